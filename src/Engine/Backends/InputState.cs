@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace RainbowRooms.Engine.Backends;
+
+/// What the window reported for one frame. Screen positions are pixels with x from the left and y from the bottom.
+/// The backend fills one instance again every frame, so polling allocates nothing.
+public sealed class InputState
+{
+    public Vector2 PointerPosition { get; set; }
+    public bool PointerDown { get; set; }
+
+    /// The primary button went down during this frame (also when it went up again in the same frame).
+    public bool PointerPressed { get; set; }
+
+    /// The primary button went up during this frame.
+    public bool PointerReleased { get; set; }
+
+    /// Wheel notches this frame: positive away from the user.
+    public float Wheel { get; set; }
+
+    public HashSet<Key> KeysPressed { get; } = new();
+    public HashSet<Key> KeysDown { get; } = new();
+    public List<TouchPoint> Touches { get; } = new();
+
+    /// The window has lost focus or is minimised.
+    public bool Paused { get; set; }
+
+    public void ClearFrameEvents()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        Wheel = 0;
+        KeysPressed.Clear();
+    }
+}

@@ -1,0 +1,17 @@
+namespace RainbowRooms.Engine.Backends;
+
+/// The keys the game and the window listen to.
+public enum Key
+{
+    Left,
+    Right,
+    Up,
+    Down,
+    L,
+    M,
+    F3,
+    F11,
+    Escape,
+    LeftControl,
+    RightControl,
+}

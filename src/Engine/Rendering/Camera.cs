@@ -1,0 +1,50 @@
+using System.Numerics;
+using RainbowRooms.Engine.Core;
+
+namespace RainbowRooms.Engine.Rendering;
+
+/// The orthographic camera, looking along +z from its object's position. With a reference resolution set, the
+/// reference area (the largest centred rectangle of that aspect that fits the window) shows the same world
+/// rectangle at every window size; screen points outside it continue the same scale, into the letterbox bands.
+/// Screen points are pixels with x from the left, y from the bottom, and z the depth in front of the camera.
+public sealed class Camera : Component
+{
+    public float OrthographicSize { get; set; } = 2.88f;
+
+    /// The design resolution in pixels (1024 x 576 for the game); null fits the world height to the window.
+    public Vector2? ReferenceResolution { get; set; }
+
+    public int ScreenWidth => LiveScene.Backend.ScreenWidth;
+    public int ScreenHeight => LiveScene.Backend.ScreenHeight;
+
+    protected override void OnCreated()
+    {
+        LiveScene.MainCamera ??= this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (Scene?.MainCamera == this) Scene.MainCamera = null;
+    }
+
+    /// The reference area in pixels: its size is the reference resolution times the fitting scale, rounded half to
+    /// even; it sits centred, each band being the leftover halved with integer division.
+    public ScreenArea ReferenceArea => ScreenArea.Fit(ScreenWidth, ScreenHeight, ReferenceResolution);
+
+    /// Screen pixels per world unit at the current orthographic size.
+    public float PixelsPerUnit => ReferenceArea.Height / (2f * OrthographicSize);
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var cam = Transform.Position;
+        var ppu = PixelsPerUnit;
+        return new Vector3(ScreenWidth * 0.5f + (world.X - cam.X) * ppu, ScreenHeight * 0.5f + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var cam = Transform.Position;
+        var ppu = PixelsPerUnit;
+        return new Vector3(cam.X + (screen.X - ScreenWidth * 0.5f) / ppu, cam.Y + (screen.Y - ScreenHeight * 0.5f) / ppu, cam.Z + screen.Z);
+    }
+}

@@ -1,0 +1,44 @@
+namespace RainbowRooms.Engine.Rendering;
+
+/// A decoded picture: premultiplied RGBA8 pixels, rows top to bottom. The backend uploads it the first time it is
+/// drawn; the headless backend never does, so tests and benchmarks still see every pixel.
+public sealed class Texture
+{
+    public Texture(string name, int width, int height, byte[] pixels)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a size");
+        if (pixels.Length != width * height * 4) throw new ArgumentException("pixel buffer does not match the size", nameof(pixels));
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// Premultiplied RGBA, 4 bytes a pixel, row-major from the top row.
+    public byte[] Pixels { get; }
+
+    /// What the backend made of this texture when it uploaded it (a GPU texture id); null until then.
+    public object? BackendHandle { get; set; }
+
+    public byte AlphaAt(int x, int y) => Pixels[(y * Width + x) * 4 + 3];
+
+    /// A texture of one colour, for plain shapes drawn in code (letterbox bars, test pictures).
+    public static Texture Filled(string name, int width, int height, Color4 colour)
+    {
+        var pixels = new byte[width * height * 4];
+        byte a = (byte)MathF.Round(colour.A * 255f);
+        byte r = (byte)MathF.Round(colour.R * colour.A * 255f), g = (byte)MathF.Round(colour.G * colour.A * 255f), b = (byte)MathF.Round(colour.B * colour.A * 255f);
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = r;
+            pixels[i + 1] = g;
+            pixels[i + 2] = b;
+            pixels[i + 3] = a;
+        }
+        return new Texture(name, width, height, pixels);
+    }
+}

@@ -1,0 +1,31 @@
+namespace RainbowRooms.Engine.Storage.Internal;
+
+/// Finds the game's assets folder: the one RAINBOW_ROOMS_ASSETS names, else the nearest one above the program that
+/// holds rooms (assets/Rooms), else the nearest assets folder at all.
+internal static class AssetsRoot
+{
+    public const string EnvironmentVariable = "RAINBOW_ROOMS_ASSETS";
+
+    public static string Find(string? environmentValue, string startFolder)
+    {
+        if (!string.IsNullOrEmpty(environmentValue))
+        {
+            return Directory.Exists(environmentValue)
+                ? Path.GetFullPath(environmentValue)
+                : throw new DirectoryNotFoundException($"{EnvironmentVariable} names {environmentValue}, which is not a folder");
+        }
+
+        var found = Upwards(startFolder, Path.Combine("assets", "Rooms")) ?? Upwards(startFolder, "assets");
+        return found != null
+            ? Path.Combine(found, "assets")
+            : throw new DirectoryNotFoundException(
+                $"no assets folder in {startFolder} or above it; set {EnvironmentVariable} to the game's assets folder");
+    }
+
+    private static string? Upwards(string startFolder, string inside)
+    {
+        for (var folder = new DirectoryInfo(Path.GetFullPath(startFolder)); folder != null; folder = folder.Parent)
+            if (Directory.Exists(Path.Combine(folder.FullName, inside))) return folder.FullName;
+        return null;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace RainbowRooms.Engine.Storage.Internal;
+
+/// The preferences file's format: one JSON object whose values are JSON numbers (32-bit integers) and JSON strings.
+/// Anything else is a damaged file, described in words for the log line that reports it.
+internal static class PreferencesJson
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Relaxed escaping keeps language names such as "中文" readable for whoever opens the file.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static bool TryParse(
+        ReadOnlyMemory<byte> bytes,
+        [NotNullWhen(true)] out List<KeyValuePair<string, PreferenceValue>>? entries,
+        [NotNullWhen(false)] out string? problem)
+    {
+        entries = null;
+        // A file saved by a text editor may start with a byte order mark, which the JSON reader refuses.
+        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (bytes.IsEmpty)
+        {
+            problem = "the file is empty";
+            return false;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException e)
+        {
+            problem = $"not JSON: {e.Message}";
+            return false;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = $"a JSON {Describe(root.ValueKind)} where an object belongs";
+                return false;
+            }
+
+            var found = new List<KeyValuePair<string, PreferenceValue>>();
+            foreach (var property in root.EnumerateObject())
+            {
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.String)
+                    found.Add(new(property.Name, PreferenceValue.Of(value.GetString()!)));
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+                    found.Add(new(property.Name, PreferenceValue.Of(number)));
+                else
+                {
+                    problem = value.ValueKind == JsonValueKind.Number
+                        ? $"{property.Name} is {value.GetRawText()}, not a 32-bit integer"
+                        : $"{property.Name} holds a JSON {Describe(value.ValueKind)}, neither an integer nor a string";
+                    return false;
+                }
+            }
+            entries = found;
+            problem = null;
+            return true;
+        }
+    }
+
+    public static void Write(Stream stream, IReadOnlyDictionary<string, PreferenceValue> entries)
+    {
+        using var writer = new Utf8JsonWriter(stream, WriterOptions);
+        writer.WriteStartObject();
+        foreach (var (key, value) in entries)
+        {
+            if (value.Text is { } text) writer.WriteString(key, text);
+            else writer.WriteNumber(key, value.Integer);
+        }
+        writer.WriteEndObject();
+    }
+
+    private static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Array => "array",
+        JsonValueKind.True or JsonValueKind.False => "boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "object",
+        JsonValueKind.String => "string",
+        _ => "number",
+    };
+}

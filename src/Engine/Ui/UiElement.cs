@@ -1,0 +1,46 @@
+using System.Numerics;
+using RainbowRooms.Engine.Core;
+
+namespace RainbowRooms.Engine.Ui;
+
+/// A rectangle of the interface layer: its size in canvas units around its object's position, by its pivot.
+/// Elements that are raycast targets are found by the interface hit test, front-most first.
+public abstract class UiElement : Component
+{
+    public Vector2 Size { get; set; } = new(100, 100);
+
+    /// The point of the rectangle that sits at the object's position, as a fraction from its bottom-left corner.
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public bool RaycastTarget { get; set; } = true;
+
+    /// The canvas this element draws on: the nearest ancestor (or own object) carrying one.
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.SceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+            return null;
+        }
+    }
+
+    /// The element's rectangle in screen pixels (origin bottom-left): min corner and max corner.
+    public (Vector2 Min, Vector2 Max) ScreenRect()
+    {
+        var canvas = Canvas;
+        var scale = Transform.LossyScale;
+        var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y));
+        var p = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var min = p - Pivot * size;
+        var max = min + size;
+        if (canvas == null) return (min, max);
+        return (canvas.CanvasToScreen(min), canvas.CanvasToScreen(max));
+    }
+
+    public bool ContainsScreenPoint(Vector2 screen)
+    {
+        var (min, max) = ScreenRect();
+        return screen.X >= min.X && screen.X <= max.X && screen.Y >= min.Y && screen.Y <= max.Y;
+    }
+}

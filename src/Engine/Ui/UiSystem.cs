@@ -1,0 +1,153 @@
+using System.Numerics;
+using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Rendering;
+
+namespace RainbowRooms.Engine.Ui;
+
+/// The interface layer of a scene: its canvases, the hit test at a screen point, button presses (step 1 of the
+/// frame) and the drawing of images and labels over the scene (step 7).
+public sealed class UiSystem
+{
+    private readonly Scene scene;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<UiElement> ordered = new();
+    private Button? pressedButton;
+
+    internal UiSystem(Scene scene) => this.scene = scene;
+
+    internal void Add(Canvas canvas) { if (!canvases.Contains(canvas)) canvases.Add(canvas); }
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    /// Every raycast-target element under the screen point, front-most first.
+    public List<UiElement> RaycastAll(Vector2 screenPoint)
+    {
+        var hits = new List<UiElement>();
+        CollectInDrawOrder();
+        for (var i = ordered.Count - 1; i >= 0; i--)
+        {
+            var element = ordered[i];
+            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint)) hits.Add(element);
+        }
+        return hits;
+    }
+
+    public bool IsOverUi(Vector2 screenPoint)
+    {
+        CollectInDrawOrder();
+        foreach (var element in ordered)
+            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint)) return true;
+        return false;
+    }
+
+    /// A press arms the front-most element's button; the release over the same element clicks it.
+    internal void HandlePointer(bool pressed, bool released, Vector2 position)
+    {
+        if (pressed)
+        {
+            var hits = RaycastAll(position);
+            pressedButton = hits.Count > 0 ? hits[0].GetComponent<Button>() : null;
+        }
+        if (released && pressedButton is { } button)
+        {
+            pressedButton = null;
+            var hits = RaycastAll(position);
+            if (hits.Count > 0 && hits[0].SceneObject == button.SceneObject) button.Click();
+        }
+    }
+
+    internal void Draw(DrawList list)
+    {
+        CollectInDrawOrder();
+        var screenHeight = scene.Backend.ScreenHeight;
+        foreach (var element in ordered)
+        {
+            var (min, max) = element.ScreenRect();
+            switch (element)
+            {
+                case UiImage image when image.Color.A > 0:
+                    list.Add(new DrawCommand
+                    {
+                        Kind = DrawKind.Quad,
+                        Texture = image.Sprite?.Texture,
+                        Source = image.Sprite?.Rect ?? default,
+                        TopLeft = new Vector2(min.X, screenHeight - max.Y),
+                        TopRight = new Vector2(max.X, screenHeight - max.Y),
+                        BottomRight = new Vector2(max.X, screenHeight - min.Y),
+                        BottomLeft = new Vector2(min.X, screenHeight - min.Y),
+                        Tint = image.Color,
+                    });
+                    break;
+                case Label label when label.Color.A > 0 && label.Text.Length > 0:
+                    DrawLabel(list, label, min, max, screenHeight);
+                    break;
+            }
+        }
+    }
+
+    private void DrawLabel(DrawList list, Label label, Vector2 min, Vector2 max, int screenHeight)
+    {
+        var fontPx = label.FontSize * (label.Canvas?.ScaleFactor ?? 1f);
+        var lines = label.WordWrap ? Wrap(label.DisplayText, fontPx, max.X - min.X) : new List<string> { label.DisplayText };
+        var lineHeight = fontPx * label.LineSpacing;
+        var alignment = label is RtlLabel { StartsRightToLeft: true } ? TextAlignment.Right : label.Alignment;
+        // The block of lines is centred vertically in the rectangle (screen y grows upwards here, drawing y downwards).
+        var top = screenHeight - (min.Y + max.Y) * 0.5f - (lineHeight * (lines.Count - 1) + fontPx) * 0.5f;
+        foreach (var line in lines)
+        {
+            var width = scene.Backend.MeasureText(line, fontPx);
+            var x = alignment switch
+            {
+                TextAlignment.Left => min.X,
+                TextAlignment.Right => max.X - width,
+                _ => (min.X + max.X - width) * 0.5f,
+            };
+            list.Add(new DrawCommand { Kind = DrawKind.Text, Text = line, FontSize = fontPx, TopLeft = new Vector2(x, top), Tint = label.Color });
+            top += lineHeight;
+        }
+    }
+
+    private List<string> Wrap(string text, float fontPx, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && scene.Backend.MeasureText(candidate, fontPx) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = candidate;
+        }
+        lines.Add(line);
+        return lines;
+    }
+
+    private void CollectInDrawOrder()
+    {
+        ordered.Clear();
+        canvases.Sort(CanvasOrder.Instance);
+        foreach (var canvas in canvases)
+            if (canvas.IsActiveAndEnabled) Collect(canvas.Transform);
+    }
+
+    private void Collect(Transform node)
+    {
+        if (!node.SceneObject.ActiveInHierarchy) return;
+        foreach (var component in node.SceneObject.Components)
+            if (component is UiElement element && element.Enabled) ordered.Add(element);
+        foreach (var child in node.Children) Collect(child);
+    }
+
+    private sealed class CanvasOrder : IComparer<Canvas>
+    {
+        public static readonly CanvasOrder Instance = new();
+
+        public int Compare(Canvas? a, Canvas? b)
+        {
+            var bySorting = a!.SortingOrder.CompareTo(b!.SortingOrder);
+            return bySorting != 0 ? bySorting : a.creationIndex.CompareTo(b.creationIndex);
+        }
+    }
+}

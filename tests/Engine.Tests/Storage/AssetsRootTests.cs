@@ -1,0 +1,45 @@
+using RainbowRooms.Engine.Storage.Internal;
+
+namespace RainbowRooms.Engine.Tests.Storage;
+
+/// How the game finds its assets folder from wherever it was started.
+public class AssetsRootTests
+{
+    [Theory]
+    // A folder with rooms wins over a nearer assets folder without them (a build output copying a few files).
+    [InlineData(new[] { "game/assets/Rooms", "game/bin/Debug/assets" }, "game/bin/Debug/net10.0", "game/assets")]
+    [InlineData(new[] { "game/assets/Rooms" }, "game/assets/Rooms/Kitchen", "game/assets")]
+    [InlineData(new[] { "game/tools/assets" }, "game/tools/bin", "game/tools/assets")]
+    public void WalksUpToTheNearestAssetsFolder_PreferringOneWithRooms(string[] folders, string start, string expected)
+    {
+        using var folder = new TempFolder();
+        foreach (var made in folders) Directory.CreateDirectory(folder.PathOf(made));
+        Directory.CreateDirectory(folder.PathOf(start));
+
+        Assert.Equal(folder.PathOf(expected), AssetsRoot.Find(null, folder.PathOf(start)));
+    }
+
+    [Fact]
+    public void EnvironmentVariable_WinsOverTheWalk()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.PathOf("game/assets/Rooms"));
+        var elsewhere = Directory.CreateDirectory(folder.PathOf("elsewhere/art")).FullName;
+
+        Assert.Equal(elsewhere, AssetsRoot.Find(elsewhere, folder.PathOf("game")));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData(null)]
+    public void NoAssetsFolder_ThrowsSayingWhatToSet(string? environment)
+    {
+        using var folder = new TempFolder();
+        var start = Directory.CreateDirectory(folder.PathOf("game/bin")).FullName;
+
+        var error = Assert.Throws<DirectoryNotFoundException>(() =>
+            AssetsRoot.Find(environment == null ? null : folder.PathOf(environment), start));
+
+        Assert.Contains(AssetsRoot.EnvironmentVariable, error.Message);
+    }
+}

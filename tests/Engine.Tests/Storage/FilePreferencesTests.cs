@@ -1,0 +1,170 @@
+using System.Text;
+using System.Text.Json;
+using RainbowRooms.Engine.Storage;
+
+namespace RainbowRooms.Engine.Tests.Storage;
+
+/// The preferences file: the shared rules through the disk, the file's format, and every way a file can be damaged.
+public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    private string FilePath => folder.PathOf("data/prefs.json");
+
+    // Every call of the shared checks opens the file afresh, so each of them also proves that the change was on disk
+    // when its setter returned.
+    protected override IPreferences Open() => new ReopenedEachCall(FilePath, Recorder.Log);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Values_SurviveReopening_WhateverTheyHold()
+    {
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        preferences.SetInt("lowest", int.MinValue);
+        preferences.SetInt("highest", int.MaxValue);
+        preferences.SetInt("zero", 0);
+        preferences.SetString("empty", "");
+        preferences.SetString("language", "中文");
+        preferences.SetString("tricky", "a \"quote\", a \\ and a\nnew line");
+        preferences.SetString("Français", "é");
+
+        var reopened = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.Equal(int.MinValue, reopened.GetInt("lowest"));
+        Assert.Equal(int.MaxValue, reopened.GetInt("highest"));
+        Assert.True(reopened.HasInt("zero"));
+        Assert.True(reopened.HasString("empty"));
+        Assert.Equal("中文", reopened.GetString("language"));
+        Assert.Equal("a \"quote\", a \\ and a\nnew line", reopened.GetString("tricky"));
+        Assert.Equal("é", reopened.GetString("Français"));
+        Assert.Empty(Recorder.Lines);
+    }
+
+    [Fact]
+    public void File_IsOneObjectOfJsonNumbersAndStrings()
+    {
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        preferences.SetInt("stars", 12);
+        preferences.SetString("language", "Spanish");
+
+        using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
+
+        Assert.Equal(JsonValueKind.Object, document.RootElement.ValueKind);
+        Assert.Equal(12, document.RootElement.GetProperty("stars").GetInt32());
+        Assert.Equal("Spanish", document.RootElement.GetProperty("language").GetString());
+        Assert.Equal(2, document.RootElement.EnumerateObject().Count());
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles => new()
+    {
+        { "empty", [] },
+        { "cut off", Encoding.UTF8.GetBytes("{\"stars\": 3, \"language\": \"Fre") },
+        { "not JSON", Encoding.UTF8.GetBytes("stars=3") },
+        { "binary", [0xFF, 0x00, 0x13, 0x37, 0x7B] },
+        { "array", Encoding.UTF8.GetBytes("[1, 2]") },
+        { "string", Encoding.UTF8.GetBytes("\"stars\"") },
+        { "boolean value", Encoding.UTF8.GetBytes("{\"stars\": true}") },
+        { "null value", Encoding.UTF8.GetBytes("{\"stars\": null}") },
+        { "object value", Encoding.UTF8.GetBytes("{\"stars\": {}}") },
+        { "fraction", Encoding.UTF8.GetBytes("{\"stars\": 1.5}") },
+        { "beyond 32 bits", Encoding.UTF8.GetBytes("{\"stars\": 3000000000}") },
+        { "one bad value among good", Encoding.UTF8.GetBytes("{\"language\": \"French\", \"stars\": [3]}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void DamagedFile_IsKeptAsABackup_AndTheGameStartsWithDefaults(string damage, byte[] bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.False(preferences.HasKey("stars"), damage);
+        Assert.False(preferences.HasKey("language"), damage);
+        var line = Assert.Single(Recorder.Lines);
+        var backup = Assert.Single(Backups());
+        Assert.Equal(bytes, File.ReadAllBytes(backup));
+        Assert.StartsWith($"preferences file {FilePath} is unreadable (", line);
+        Assert.EndsWith($"; kept as {backup}; starting with defaults", line);
+
+        preferences.SetInt("stars", 1);
+        var quiet = new LogRecorder();
+        Assert.Equal(1, new FilePreferences(FilePath, quiet.Log).GetInt("stars"));
+        Assert.Empty(quiet.Lines);
+    }
+
+    [Fact]
+    public void FileSavedWithAByteOrderMark_ReadsNormally()
+    {
+        folder.Write("data/prefs.json", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"stars\": 4}")]);
+
+        Assert.Equal(4, new FilePreferences(FilePath, Recorder.Log).GetInt("stars"));
+        Assert.Empty(Recorder.Lines);
+    }
+
+    [Fact]
+    public void TwoDamagedStarts_KeepTwoBackups()
+    {
+        folder.Write("data/prefs.json", "first damage");
+        _ = new FilePreferences(FilePath, Recorder.Log);
+        folder.Write("data/prefs.json", "second damage");
+        _ = new FilePreferences(FilePath, Recorder.Log);
+
+        var kept = Backups().Select(File.ReadAllText).Order().ToArray();
+
+        Assert.Equal(["first damage", "second damage"], kept);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TemporaryFileLeftByAKill_IsIgnoredAndRemoved(bool storeExists)
+    {
+        if (storeExists) folder.Write("data/prefs.json", "{\"stars\": 1}");
+        folder.Write("data/prefs.json.tmp", "{\"stars\": 2, \"lang");
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.Equal(storeExists ? 1 : 0, preferences.GetInt("stars"));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        Assert.Empty(Recorder.Lines);
+    }
+
+    [Fact]
+    public void FailedSave_IsLogged_AndTheGameKeepsTheNewValue()
+    {
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        // A folder where the temporary file belongs makes the next save fail.
+        var blocker = Directory.CreateDirectory(FilePath + ".tmp");
+
+        preferences.SetInt("stars", 1);
+
+        Assert.Equal(1, preferences.GetInt("stars"));
+        var line = Assert.Single(Recorder.Lines);
+        Assert.StartsWith($"preferences file {FilePath} could not be saved", line);
+
+        blocker.Delete();
+        preferences.SetInt("rooms", 2);
+        var reopened = new FilePreferences(FilePath, Recorder.Log);
+        Assert.Equal(1, reopened.GetInt("stars"));
+        Assert.Equal(2, reopened.GetInt("rooms"));
+    }
+
+    private string[] Backups() => Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "prefs.json.bak-*");
+
+    private sealed class ReopenedEachCall(string path, Log log) : IPreferences
+    {
+        private FilePreferences Fresh() => new(path, log);
+
+        public bool HasKey(string key) => Fresh().HasKey(key);
+        public bool HasInt(string key) => Fresh().HasInt(key);
+        public bool HasString(string key) => Fresh().HasString(key);
+        public int GetInt(string key, int defaultValue = 0) => Fresh().GetInt(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => Fresh().GetString(key, defaultValue);
+        public void SetInt(string key, int value) => Fresh().SetInt(key, value);
+        public void SetString(string key, string value) => Fresh().SetString(key, value);
+        public void DeleteAll() => Fresh().DeleteAll();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Storage;
+
+namespace RainbowRooms.Engine.Tests;
+
+/// A live scene on the headless backend with in-memory services and a camera showing the game's reference area,
+/// stepped at 60 frames a second. Faults in components fail the test.
+public sealed class TestScene : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private readonly string assets;
+
+    public TestScene(int width = 1024, int height = 576)
+    {
+        assets = Directory.CreateTempSubdirectory("rr-engine-").FullName;
+        Backend = new HeadlessBackend(width, height);
+        Log = Log.Silent();
+        Scene = new Scene(new EngineServices(Backend, new Resources(assets, Log, null), new MemoryPreferences(), Log, new SeededRandom(7)))
+        {
+            ThrowComponentErrors = true,
+        };
+        var cameraObject = Scene.CreateObject("Main Camera");
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        Camera = cameraObject.AddComponent<Camera>();
+        Camera.ReferenceResolution = new Vector2(1024, 576);
+        Camera.OrthographicSize = 2.88f;
+    }
+
+    public Scene Scene { get; }
+    public HeadlessBackend Backend { get; }
+    public Camera Camera { get; }
+    public Log Log { get; }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Scene.RunFrame(Frame);
+    }
+
+    /// Steps whole frames until at least this much game time has passed.
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
+
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var s = Camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// A solid white texture of the given size, as a sprite at 100 pixels a world unit.
+    public static Sprite SolidSprite(int width, int height, string name = "solid") =>
+        Sprite.Whole(name, Texture.Filled(name, width, height, Color4.White), 100f);
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Directory.Delete(assets, true);
+    }
+}

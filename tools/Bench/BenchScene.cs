@@ -1,0 +1,41 @@
+using System.Numerics;
+using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Storage;
+
+namespace RainbowRooms.Bench;
+
+/// A headless scene with the game's camera, as the benchmarks measure it: no window, silent audio, in-memory
+/// preferences, no assets.
+sealed class BenchScene : IDisposable
+{
+    private readonly string emptyAssets = Directory.CreateTempSubdirectory("rr-bench-").FullName;
+
+    public BenchScene()
+    {
+        var log = Log.Silent();
+        Scene = new Scene(new EngineServices(new HeadlessBackend(1280, 720), new Resources(emptyAssets, log, null), new MemoryPreferences(), log, new SeededRandom(1)));
+        var camera = Scene.CreateObject("Main Camera");
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.AddComponent<Camera>().ReferenceResolution = new Vector2(1024, 576);
+    }
+
+    public Scene Scene { get; }
+
+    public SpriteRenderer AddSprite(Sprite sprite, Vector3 at, int order)
+    {
+        var obj = Scene.CreateObject("sprite");
+        obj.Transform.Position = at;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingOrder = order;
+        return renderer;
+    }
+
+    public void Dispose()
+    {
+        Scene.Dispose();
+        Directory.Delete(emptyAssets, true);
+    }
+}
