@@ -1,0 +1,25 @@
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Queries;
+
+namespace RainbowRooms.CloudClient.Internal;
+
+/// What a database client needs from where the tree lives: a server over HTTP or the embedded store in the game's
+/// data folder. Values travel as JSON bytes both ways; failures are DatabaseExceptions in the returned tasks.
+internal interface IDatabaseBackend : IAsyncDisposable
+{
+    /// The text form of a place, for logs.
+    string Describe(TreePath path);
+
+    Task<DependencyStatus> CheckDependenciesAsync();
+
+    /// The value at the path, or the query's answer (an object keyed by child key, in query order).
+    Task<byte[]> ReadAsync(TreePath path, TreeQuery? query);
+
+    Task SetAsync(TreePath path, byte[] json);
+
+    /// Writes the children named in a JSON object, whose keys may be slash paths.
+    Task UpdateAsync(TreePath path, byte[] childrenJson);
+
+    /// Feeds the listener the place's value and every change until disposed.
+    IDisposable Watch(TreePath path, ValueListener listener);
+}

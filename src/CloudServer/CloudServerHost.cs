@@ -1,0 +1,88 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using RainbowRooms.CloudServer.Internal;
+using RainbowRooms.CloudTree.Database;
+using RainbowRooms.CloudTree.Storage;
+
+namespace RainbowRooms.CloudServer;
+
+/// A running server: the database opened on its data folder and served over HTTP by Kestrel. Used by the program
+/// and by tests and benchmarks that run the real server in their own process.
+public sealed class CloudServerHost : IAsyncDisposable
+{
+    private readonly WebApplication app;
+    private readonly TreeDatabase database;
+
+    private CloudServerHost(WebApplication app, TreeDatabase database)
+    {
+        this.app = app;
+        this.database = database;
+    }
+
+    /// The addresses actually listened on (a port 0 in the settings is replaced by the port the system chose).
+    public IReadOnlyList<Uri> Addresses => app.Urls.Select(url => new Uri(url)).ToList();
+
+    public static async Task<CloudServerHost> StartAsync(ServerSettings settings)
+    {
+        var store = JournalTreeStore.Open(settings.DataFolder, settings.Journal);
+        TreeDatabase? database = null;
+        WebApplication? app = null;
+        try
+        {
+            database = await TreeDatabase.OpenAsync(store, settings.Rules);
+            app = Build(settings);
+            var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RainbowRooms.CloudServer");
+            if (store.DroppedTailBytes > 0)
+            {
+                logger.LogWarning("Dropped a torn last journal record ({Bytes} bytes) left by a crash", store.DroppedTailBytes);
+            }
+
+            var handler = new RequestHandler(database, settings, logger, app.Lifetime.ApplicationStopping);
+            app.Run(handler.HandleAsync);
+            await app.StartAsync();
+            return new CloudServerHost(app, database);
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync();
+            }
+
+            await (database?.DisposeAsync() ?? store.DisposeAsync());
+            throw;
+        }
+    }
+
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    private static WebApplication Build(ServerSettings settings)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(console =>
+        {
+            console.SingleLine = true;
+            console.TimestampFormat = "HH:mm:ss ";
+        });
+
+        // ASP.NET Core's own request lines carry the query string, where a client may have put its secret.
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.WebHost.UseUrls([.. settings.Urls]);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = null;
+        });
+        return builder.Build();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync();
+        await app.DisposeAsync();
+        await database.DisposeAsync();
+    }
+}

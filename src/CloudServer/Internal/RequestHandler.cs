@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using RainbowRooms.CloudTree;
+using RainbowRooms.CloudTree.Database;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Protocol;
+using RainbowRooms.CloudTree.Queries;
+
+namespace RainbowRooms.CloudServer.Internal;
+
+/// Answers every request: the credential first, then the place in the tree from the URL, then the method (GET,
+/// PUT, PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status, never the query,
+/// which may carry the secret.
+internal sealed class RequestHandler(TreeDatabase database, ServerSettings settings, ILogger logger, CancellationToken stopping)
+{
+    private static readonly HashSet<string> KnownParameters = ["auth", "print", .. QueryParameters.Names];
+
+    private readonly Credential credential = new(settings.Secret);
+    private readonly EventStreamResponder streams = new(database, settings);
+
+    public async Task HandleAsync(HttpContext context)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await DispatchAsync(context);
+        }
+        catch (HttpRefusal refusal)
+        {
+            await WriteErrorAsync(context, refusal.Status, refusal.Message);
+        }
+        catch (TreeException refusal)
+        {
+            await WriteErrorAsync(context, StatusOf(refusal.Kind), refusal.Message);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client gave up; there is nobody to answer.
+        }
+        catch (Exception error)
+        {
+            logger.LogError(error, "{Method} {Path} failed", context.Request.Method, context.Request.Path);
+            await WriteErrorAsync(context, StatusCodes.Status500InternalServerError, "Internal server error.");
+        }
+        finally
+        {
+            if (settings.LogRequests)
+            {
+                logger.LogInformation("{Method} {Path} {Status} {Milliseconds:0.0} ms", context.Request.Method, context.Request.Path,
+                    context.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
+        }
+    }
+
+    private async Task DispatchAsync(HttpContext context)
+    {
+        var request = context.Request;
+        if (!credential.Accepts(request))
+        {
+            throw new HttpRefusal(StatusCodes.Status401Unauthorized, "Unauthorized request: pass the database secret as ?auth= or as Authorization: Bearer.");
+        }
+
+        var urlPath = request.Path.Value ?? "/";
+        if (urlPath == WirePaths.ConnectedPath && HttpMethods.IsGet(request.Method))
+        {
+            await WriteJsonAsync(context, "true"u8.ToArray());
+            return;
+        }
+
+        if (!urlPath.EndsWith(WirePaths.Suffix, StringComparison.Ordinal))
+        {
+            throw new HttpRefusal(StatusCodes.Status404NotFound, "Not found: every place of the tree is its path with .json added, for example /Users.json.");
+        }
+
+        var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
+        if (request.Query.Keys.FirstOrDefault(name => !KnownParameters.Contains(name)) is { } unknown)
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, $"Unknown query parameter \"{unknown}\".");
+        }
+
+        var print = request.Query["print"].FirstOrDefault();
+        if (print is not (null or "silent"))
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, "print may only be \"silent\".");
+        }
+
+        var query = QueryParameters.Parse(name => request.Query[name].FirstOrDefault());
+        if (query is not null && !HttpMethods.IsGet(request.Method))
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, "Queries apply to GET only.");
+        }
+
+        var answer = request.Method switch
+        {
+            "GET" when request.Headers.Accept.ToString().Contains(StreamEvents.ContentType, StringComparison.OrdinalIgnoreCase) =>
+                await StreamAsync(context, path, query),
+            "GET" => query is null ? TreeJson.ToUtf8(database.Read(path)) : QueryAnswer.Encode(database.Query(path, query)),
+            "PUT" => await SetAsync(context, path),
+            "PATCH" => await UpdateAsync(context, path),
+            "POST" => await PushAsync(context, path),
+            "DELETE" => await DeleteAsync(path),
+            _ => throw new HttpRefusal(StatusCodes.Status405MethodNotAllowed, $"Method {request.Method} is not supported; use GET, PUT, PATCH, POST or DELETE."),
+        };
+
+        if (answer is null)
+        {
+            return;
+        }
+
+        if (print == "silent")
+        {
+            context.Response.StatusCode = StatusCodes.Status204NoContent;
+            return;
+        }
+
+        await WriteJsonAsync(context, answer);
+    }
+
+    /// Streams until the client leaves; returns null because the answer has already been written.
+    private async Task<byte[]?> StreamAsync(HttpContext context, TreePath path, TreeQuery? query)
+    {
+        if (query is not null)
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, "Queries cannot be streamed; watch the place itself.");
+        }
+
+        await streams.StreamAsync(context, path, stopping);
+        return null;
+    }
+
+    private async Task<byte[]> SetAsync(HttpContext context, TreePath path)
+    {
+        using var body = await ReadJsonAsync(context);
+        await database.WriteAsync(TreeWrite.Set(path, TreeJson.FromElement(body.RootElement, path.Depth)));
+        return Echo(body.RootElement);
+    }
+
+    private async Task<byte[]> UpdateAsync(HttpContext context, TreePath path)
+    {
+        using var body = await ReadJsonAsync(context);
+        await database.WriteAsync(TreeWrite.Update(path, body.RootElement));
+        return Echo(body.RootElement);
+    }
+
+    private async Task<byte[]> PushAsync(HttpContext context, TreePath path)
+    {
+        using var body = await ReadJsonAsync(context);
+        var key = database.PushKeys.Next();
+        var place = path.Child(key);
+        await database.WriteAsync(TreeWrite.Set(place, TreeJson.FromElement(body.RootElement, place.Depth)));
+        return TreeJson.Build(writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteString("name", key);
+            writer.WriteEndObject();
+        });
+    }
+
+    private async Task<byte[]> DeleteAsync(TreePath path)
+    {
+        await database.WriteAsync(TreeWrite.Set(path, null));
+        return "null"u8.ToArray();
+    }
+
+    private async Task<JsonDocument> ReadJsonAsync(HttpContext context) =>
+        TreeJson.ParseDocument(await BodyReader.ReadAsync(context.Request, settings.MaxBodyBytes, context.RequestAborted));
+
+    private static byte[] Echo(JsonElement body) => TreeJson.Build(body.WriteTo);
+
+    private static int StatusOf(TreeErrorKind kind) => kind switch
+    {
+        TreeErrorKind.PermissionDenied => StatusCodes.Status403Forbidden,
+        TreeErrorKind.StorageFailed => StatusCodes.Status503ServiceUnavailable,
+        _ => StatusCodes.Status400BadRequest,
+    };
+
+    private static async Task WriteJsonAsync(HttpContext context, byte[] json)
+    {
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = json.Length;
+        await context.Response.Body.WriteAsync(json, context.RequestAborted);
+    }
+
+    private static async Task WriteErrorAsync(HttpContext context, int status, string message)
+    {
+        if (context.Response.HasStarted)
+        {
+            return;
+        }
+
+        context.Response.StatusCode = status;
+        await WriteJsonAsync(context, ErrorAnswer.Encode(message));
+    }
+}

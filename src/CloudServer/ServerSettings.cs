@@ -1,0 +1,91 @@
+using System.Globalization;
+using RainbowRooms.CloudTree.Protocol;
+using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.CloudTree.Storage;
+
+namespace RainbowRooms.CloudServer;
+
+/// Everything the server is started with. There is no built-in secret: without one the server does not start.
+/// A class rather than a record, so that no generated ToString can ever print the secret.
+public sealed class ServerSettings
+{
+    public const string SecretVariable = "RAINBOW_CLOUD_SECRET";
+    public const int DefaultPort = 5151;
+
+    public const string Usage =
+        "Usage: RainbowRooms.CloudServer --data DIR (--secret-file FILE | env " + SecretVariable + ") " +
+        "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS]";
+
+    public required string DataFolder { get; init; }
+
+    public required string Secret { get; init; }
+
+    public IReadOnlyList<string> Urls { get; init; } = [$"http://127.0.0.1:{DefaultPort}"];
+
+    public DatabaseRules Rules { get; init; } = DatabaseRules.Game;
+
+    /// How often a silent event stream sends a keep-alive event.
+    public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// Larger request bodies are refused with 413 before they reach the tree.
+    public int MaxBodyBytes { get; init; } = 256 * 1024;
+
+    /// Events a slow stream may fall behind by before it is closed; the client then reconnects and gets the value anew.
+    public int MaxQueuedEvents { get; init; } = 1024;
+
+    public bool LogRequests { get; init; } = true;
+
+    public JournalSettings Journal { get; init; } = new();
+
+    /// Reads the command line; a missing or unusable setting throws ArgumentException with a message for the operator.
+    public static ServerSettings FromArguments(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var index = 0; index < args.Count; index += 2)
+        {
+            var name = args[index];
+            if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive"))
+            {
+                throw new ArgumentException($"Unknown option {name}.");
+            }
+
+            options[name] = index + 1 < args.Count ? args[index + 1] : throw new ArgumentException($"{name} needs a value.");
+        }
+
+        var secret = options.TryGetValue("--secret-file", out var secretFile) ? SecretFile.Read(secretFile) : environment(SecretVariable)?.Trim();
+        if (string.IsNullOrEmpty(secret))
+        {
+            throw new ArgumentException($"No secret given: pass --secret-file FILE or set {SecretVariable}. The server has no built-in secret.");
+        }
+
+        return new ServerSettings
+        {
+            DataFolder = options.TryGetValue("--data", out var data) ? data : throw new ArgumentException("No data folder given: pass --data DIR."),
+            Secret = secret,
+            Urls = ReadUrls(options),
+            Rules = options.TryGetValue("--rules", out var rules) ? DatabaseRules.Load(rules) : DatabaseRules.Game,
+            KeepAliveInterval = options.TryGetValue("--keep-alive", out var seconds)
+                ? TimeSpan.FromSeconds(ReadPositive("--keep-alive", seconds))
+                : TimeSpan.FromSeconds(30),
+        };
+    }
+
+    private static IReadOnlyList<string> ReadUrls(Dictionary<string, string> options)
+    {
+        if (options.TryGetValue("--urls", out var urls))
+        {
+            return options.ContainsKey("--port")
+                ? throw new ArgumentException("Give --port or --urls, not both.")
+                : urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+
+        return options.TryGetValue("--port", out var port)
+            ? [$"http://127.0.0.1:{(int)ReadPositive("--port", port, allowZero: true)}"]
+            : [$"http://127.0.0.1:{DefaultPort}"];
+    }
+
+    private static double ReadPositive(string name, string text, bool allowZero = false) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && (value > 0 || (allowZero && value == 0))
+            ? value
+            : throw new ArgumentException($"{name} needs a {(allowZero ? "non-negative" : "positive")} number, not \"{text}\".");
+}

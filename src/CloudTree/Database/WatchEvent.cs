@@ -1,0 +1,23 @@
+using RainbowRooms.CloudTree.Nodes;
+
+namespace RainbowRooms.CloudTree.Database;
+
+/// A change of a watched place, with paths relative to it: what the server streams as "put" and "patch" events,
+/// and what a watcher applies to its copy of the value to keep it equal to the database's.
+public sealed record WatchEvent(WatchEventKind Kind, TreePath Path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changes)
+{
+    public static WatchEvent Put(TreePath path, TreeNode? value) => new(WatchEventKind.Put, path, [new(TreePath.Root, value)]);
+
+    public static WatchEvent Patch(TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> children) => new(WatchEventKind.Patch, path, children);
+
+    /// The watched value after this event, given the value before it.
+    public TreeNode? ApplyTo(TreeNode? watched)
+    {
+        foreach (var (place, value) in Changes)
+        {
+            watched = JsonTree.Set(watched, Path.Append(place), value);
+        }
+
+        return watched;
+    }
+}

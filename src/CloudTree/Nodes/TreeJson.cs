@@ -1,0 +1,190 @@
+using System.Buffers;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace RainbowRooms.CloudTree.Nodes;
+
+/// Converts between JSON text and tree nodes. Arrays are stored as branches keyed "0", "1", ... and read back as
+/// arrays while more than half of their slots are filled; null values and empty objects are simply not stored.
+public static class TreeJson
+{
+    private const string ParseError = "Invalid data; couldn't parse JSON object, array, or value.";
+
+    /// Reads a value that will sit at the given depth below the root, so the whole tree stays within its depth.
+    public static TreeNode? Parse(ReadOnlySpan<byte> utf8, int depth = 0)
+    {
+        using var document = ParseDocument(utf8);
+        return FromElement(document.RootElement, depth);
+    }
+
+    public static TreeNode? Parse(string json, int depth = 0)
+    {
+        using var document = ParseDocument(json);
+        return FromElement(document.RootElement, depth);
+    }
+
+    /// Opens JSON text for reading, turning a syntax error into the database's own refusal.
+    public static JsonDocument ParseDocument(ReadOnlySpan<byte> utf8)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(utf8);
+            return JsonDocument.ParseValue(ref reader);
+        }
+        catch (JsonException)
+        {
+            throw new TreeException(TreeErrorKind.InvalidData, ParseError);
+        }
+    }
+
+    public static JsonDocument ParseDocument(string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json);
+        }
+        catch (JsonException)
+        {
+            throw new TreeException(TreeErrorKind.InvalidData, ParseError);
+        }
+    }
+
+    public static TreeNode? FromElement(JsonElement element, int depth = 0)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                return TreeLeaf.FromString(element.GetString()!);
+            case JsonValueKind.Number:
+                return TreeLeaf.FromNumber(element.GetDouble());
+            case JsonValueKind.True:
+                return TreeLeaf.True;
+            case JsonValueKind.False:
+                return TreeLeaf.False;
+            case JsonValueKind.Object:
+                CheckDepth(depth + 1);
+                return TreeBranch.FromChildren(ObjectChildren(element, depth + 1));
+            case JsonValueKind.Array:
+                CheckDepth(depth + 1);
+                return TreeBranch.FromChildren(ArrayChildren(element, depth + 1));
+            default:
+                return null;
+        }
+    }
+
+    public static void Write(Utf8JsonWriter writer, TreeNode? node)
+    {
+        switch (node)
+        {
+            case null:
+                writer.WriteNullValue();
+                break;
+            case TreeLeaf leaf:
+                WriteLeaf(writer, leaf);
+                break;
+            case TreeBranch branch when ArrayLength(branch) is { } length:
+                writer.WriteStartArray();
+                for (var index = 0; index < length; index++)
+                {
+                    Write(writer, branch.Child(index.ToString()));
+                }
+
+                writer.WriteEndArray();
+                break;
+            case TreeBranch branch:
+                writer.WriteStartObject();
+                foreach (var (key, child) in branch.Children)
+                {
+                    writer.WritePropertyName(key);
+                    Write(writer, child);
+                }
+
+                writer.WriteEndObject();
+                break;
+        }
+    }
+
+    public static byte[] ToUtf8(TreeNode? node) => Build(writer => Write(writer, node));
+
+    /// Writes JSON the way the whole database does: compact, with only the characters JSON requires escaped
+    /// (room names and messages stay readable in the journal and in answers).
+    public static byte[] Build(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            write(writer);
+        }
+
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static string ToJson(TreeNode? node) => System.Text.Encoding.UTF8.GetString(ToUtf8(node));
+
+    /// The array length a branch reads back with, or null when it reads back as an object.
+    private static int? ArrayLength(TreeBranch branch)
+    {
+        var largest = -1;
+        foreach (var key in branch.Children.Keys)
+        {
+            if (!TreeKeys.TryParseInteger(key, out var index) || index < 0)
+            {
+                return null;
+            }
+
+            largest = Math.Max(largest, index);
+        }
+
+        return branch.Children.Count * 2 > largest + 1 ? largest + 1 : null;
+    }
+
+    private static void WriteLeaf(Utf8JsonWriter writer, TreeLeaf leaf)
+    {
+        switch (leaf.Kind)
+        {
+            case JsonValueKind.String:
+                writer.WriteStringValue(leaf.StringValue);
+                break;
+            case JsonValueKind.Number:
+                writer.WriteNumberValue(leaf.NumberValue);
+                break;
+            default:
+                writer.WriteBooleanValue(leaf.Kind == JsonValueKind.True);
+                break;
+        }
+    }
+
+    private static IEnumerable<KeyValuePair<string, TreeNode>> ObjectChildren(JsonElement element, int depth)
+    {
+        foreach (var property in element.EnumerateObject())
+        {
+            TreeKeys.Check(property.Name);
+            if (FromElement(property.Value, depth) is { } child)
+            {
+                yield return new(property.Name, child);
+            }
+        }
+    }
+
+    private static IEnumerable<KeyValuePair<string, TreeNode>> ArrayChildren(JsonElement element, int depth)
+    {
+        var index = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (FromElement(item, depth) is { } child)
+            {
+                yield return new(index.ToString(), child);
+            }
+
+            index++;
+        }
+    }
+
+    private static void CheckDepth(int depth)
+    {
+        if (depth > TreePath.MaxDepth)
+        {
+            throw new TreeException(TreeErrorKind.InvalidData, $"Data may be at most {TreePath.MaxDepth} levels deep below the root.");
+        }
+    }
+}

@@ -1,0 +1,37 @@
+using System.Text.Json;
+
+namespace RainbowRooms.CloudTree.Nodes;
+
+/// A string, number or boolean stored at one place of the tree. Numbers are doubles, as in the JSON the clients send.
+public sealed class TreeLeaf : TreeNode
+{
+    private readonly string? text;
+    private readonly double number;
+
+    private TreeLeaf(JsonValueKind kind, string? text, double number)
+    {
+        Kind = kind;
+        this.text = text;
+        this.number = number;
+    }
+
+    public static TreeLeaf True { get; } = new(JsonValueKind.True, null, 0);
+
+    public static TreeLeaf False { get; } = new(JsonValueKind.False, null, 0);
+
+    /// String, Number, True or False.
+    public JsonValueKind Kind { get; }
+
+    public string StringValue => text ?? throw new InvalidOperationException($"The leaf holds {Kind}, not a string.");
+
+    public double NumberValue => Kind == JsonValueKind.Number ? number : throw new InvalidOperationException($"The leaf holds {Kind}, not a number.");
+
+    public static TreeLeaf FromString(string value) => new(JsonValueKind.String, value, 0);
+
+    /// Infinity and NaN have no JSON form, so they never reach the tree.
+    public static TreeLeaf FromNumber(double value) =>
+        double.IsFinite(value) ? new(JsonValueKind.Number, null, value) : throw new TreeException(TreeErrorKind.InvalidData, "Numbers must be finite.");
+
+    public override bool ContentEquals(TreeNode? other) =>
+        other is TreeLeaf leaf && leaf.Kind == Kind && leaf.text == text && leaf.number.Equals(number);
+}

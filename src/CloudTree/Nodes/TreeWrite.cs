@@ -1,0 +1,124 @@
+using System.Text.Json;
+
+namespace RainbowRooms.CloudTree.Nodes;
+
+/// One write to the tree, applied as a whole: a set of the value at a path (null deletes), or an update of some
+/// places below a path. It is also what the journal records, so a replay repeats exactly what clients asked.
+public sealed class TreeWrite
+{
+    private TreeWrite(TreeWriteKind kind, TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
+    {
+        Kind = kind;
+        Path = path;
+        Changes = changes;
+    }
+
+    public TreeWriteKind Kind { get; }
+
+    public TreePath Path { get; }
+
+    /// The places written, relative to Path, with their new values; a set has one, at the root of Path.
+    public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changes { get; }
+
+    /// The places written, as paths from the root of the tree.
+    public IEnumerable<TreePath> WrittenPaths => Changes.Select(change => Path.Append(change.Key));
+
+    public static TreeWrite Set(TreePath path, TreeNode? value) => new(TreeWriteKind.Set, path, [new(TreePath.Root, value)]);
+
+    /// An update; no place may lie inside another, because their order would then decide the result.
+    public static TreeWrite Update(TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
+    {
+        // Key by key, a place sorts right before everything inside it, so neighbours are enough to compare.
+        var sorted = changes.Select(change => change.Key).ToList();
+        sorted.Sort(CompareKeyByKey);
+        for (var index = 1; index < sorted.Count; index++)
+        {
+            if (sorted[index - 1].IsAncestorOrSelfOf(sorted[index]))
+            {
+                throw new TreeException(TreeErrorKind.InvalidData, $"Path {sorted[index - 1]} contains {sorted[index]} in the same update.");
+            }
+        }
+
+        return new TreeWrite(TreeWriteKind.Update, path, changes);
+    }
+
+    /// Reads an update's JSON object, whose keys may be slash paths below the updated place.
+    public static TreeWrite Update(TreePath path, JsonElement children)
+    {
+        if (children.ValueKind != JsonValueKind.Object)
+        {
+            throw new TreeException(TreeErrorKind.InvalidData, "An update must be a JSON object of the children to write.");
+        }
+
+        var changes = new List<KeyValuePair<TreePath, TreeNode?>>();
+        foreach (var child in children.EnumerateObject())
+        {
+            var place = TreePath.Parse(child.Name);
+            changes.Add(new(place, TreeJson.FromElement(child.Value, path.Depth + place.Depth)));
+        }
+
+        return Update(path, changes);
+    }
+
+    public TreeNode? ApplyTo(TreeNode? root)
+    {
+        foreach (var (place, value) in Changes)
+        {
+            root = JsonTree.Set(root, Path.Append(place), value);
+        }
+
+        return root;
+    }
+
+    /// The journal's form of the write: {"kind": "set"|"update", "path": "/a/b", "value": ...}.
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString("kind", Kind == TreeWriteKind.Set ? "set" : "update");
+        writer.WriteString("path", Path.ToString());
+        writer.WritePropertyName("value");
+        if (Kind == TreeWriteKind.Set)
+        {
+            TreeJson.Write(writer, Changes[0].Value);
+        }
+        else
+        {
+            writer.WriteStartObject();
+            foreach (var (place, value) in Changes)
+            {
+                writer.WritePropertyName(place.ToString());
+                TreeJson.Write(writer, value);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
+
+    public static TreeWrite FromJson(JsonElement element)
+    {
+        var path = TreePath.Parse(element.GetProperty("path").GetString()!);
+        var value = element.GetProperty("value");
+        return element.GetProperty("kind").GetString() switch
+        {
+            "set" => Set(path, TreeJson.FromElement(value, path.Depth)),
+            "update" => Update(path, value),
+            var other => throw new TreeException(TreeErrorKind.InvalidData, $"Unknown write kind \"{other}\"."),
+        };
+    }
+
+    private static int CompareKeyByKey(TreePath a, TreePath b)
+    {
+        for (var index = 0; index < Math.Min(a.Depth, b.Depth); index++)
+        {
+            var order = string.CompareOrdinal(a.Keys[index], b.Keys[index]);
+            if (order != 0)
+            {
+                return order;
+            }
+        }
+
+        return a.Depth.CompareTo(b.Depth);
+    }
+}

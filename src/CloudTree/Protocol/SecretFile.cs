@@ -1,0 +1,12 @@
+namespace RainbowRooms.CloudTree.Protocol;
+
+/// Reads the shared secret of the server and its clients from a file of its own, ignoring the line break that
+/// editors add, so the secret never has to appear on a command line.
+public static class SecretFile
+{
+    public static string Read(string file)
+    {
+        var secret = File.ReadAllText(file).Trim();
+        return secret.Length > 0 ? secret : throw new InvalidDataException($"The secret file {file} is empty.");
+    }
+}

@@ -1,0 +1,104 @@
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Rules.Internal;
+
+namespace RainbowRooms.CloudTree.Rules;
+
+/// Where the tree may be read and written, which children are indexed for queries, and which shape values must have.
+/// A ".read" or ".write" granted at a place covers everything below it; a place no rule grants is refused.
+public sealed class DatabaseRules
+{
+    private static readonly INodeShape[] KnownShapes = [UserShape.Instance];
+
+    private readonly RuleNode root;
+
+    private DatabaseRules(RuleNode root)
+    {
+        this.root = root;
+    }
+
+    /// The rules the game ships with: "Users" readable and writable, indexed on "DeviceId", each record a User.
+    public static DatabaseRules Game { get; } = Parse(ReadGameRules());
+
+    public static DatabaseRules Parse(string json) => new(RulesReader.Read(json, KnownShapes));
+
+    public static DatabaseRules Load(string file) => Parse(File.ReadAllText(file));
+
+    public bool CanRead(TreePath path) => root.Along(path).Any(step => step.Rule.Read);
+
+    public bool CanWrite(TreePath path) => root.Along(path).Any(step => step.Rule.Write);
+
+    /// True when ".indexOn" at exactly this place names the index.
+    public bool IsIndexed(TreePath path, string indexName)
+    {
+        var (rule, place) = root.Along(path).Last();
+        return place.Depth == path.Depth && rule.IndexOn.Contains(indexName);
+    }
+
+    /// Why the write may not leave the tree as newRoot, or null when every shaped value it touches is fine.
+    public string? Problem(TreeWrite write, TreeNode? newRoot)
+    {
+        var checkedPlaces = new HashSet<TreePath>();
+        foreach (var written in write.WrittenPaths)
+        {
+            // A change inside a shaped value checks the whole value again.
+            TreePath? deepest = null;
+            RuleNode? last = null;
+            foreach (var (rule, place) in root.Along(written))
+            {
+                (deepest, last) = (place, rule);
+                if (rule.Shape is not null && checkedPlaces.Add(place) && Check(rule.Shape, place, JsonTree.Get(newRoot, place)) is { } problem)
+                {
+                    return problem;
+                }
+            }
+
+            // A value written above shaped places brings new values for all of them.
+            if (deepest is not null && deepest.Depth == written.Depth
+                && CheckBelow(last!, written, JsonTree.Get(newRoot, written), checkedPlaces) is { } below)
+            {
+                return below;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? CheckBelow(RuleNode rule, TreePath place, TreeNode? value, HashSet<TreePath> checkedPlaces)
+    {
+        if (value is not TreeBranch branch)
+        {
+            return null;
+        }
+
+        foreach (var (key, child) in branch.Children)
+        {
+            if (rule.ChildFor(key) is not { } childRule)
+            {
+                continue;
+            }
+
+            var childPlace = place.Child(key);
+            if (childRule.Shape is not null && checkedPlaces.Add(childPlace) && Check(childRule.Shape, childPlace, child) is { } problem)
+            {
+                return problem;
+            }
+
+            if (CheckBelow(childRule, childPlace, child, checkedPlaces) is { } below)
+            {
+                return below;
+            }
+        }
+
+        return null;
+    }
+
+    private static string? Check(INodeShape shape, TreePath place, TreeNode? value) =>
+        value is not null && shape.Problem(place.LastKey ?? "", value) is { } problem ? $"{place} is not a valid {shape.Name}: {problem}" : null;
+
+    private static string ReadGameRules()
+    {
+        using var stream = typeof(DatabaseRules).Assembly.GetManifestResourceStream("RainbowRooms.CloudTree.game-rules.json")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using RainbowRooms.CloudTree.Nodes;
+
+namespace RainbowRooms.CloudTree.Storage.Internal;
+
+/// The files of a journal store: "tree.snapshot" (the whole tree, and the first journal segment it does not
+/// cover) and the segments "journal.000001", ... written after it. A "lock" file keeps a second process out.
+internal sealed class JournalFolder : IDisposable
+{
+    private const string SnapshotName = "tree.snapshot";
+    private const string SegmentPrefix = "journal.";
+
+    private readonly FileStream lockFile;
+
+    public JournalFolder(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(Path);
+        try
+        {
+            lockFile = new FileStream(System.IO.Path.Combine(Path, "lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            throw new IOException($"The data folder {Path} is in use by another process.");
+        }
+    }
+
+    public string Path { get; }
+
+    private string SnapshotFile => System.IO.Path.Combine(Path, SnapshotName);
+
+    public string SegmentFile(long segment) =>
+        System.IO.Path.Combine(Path, SegmentPrefix + segment.ToString("D6", CultureInfo.InvariantCulture));
+
+    public List<long> Segments() =>
+        Directory.EnumerateFiles(Path, SegmentPrefix + "*")
+            .Select(file => long.TryParse(System.IO.Path.GetFileName(file)[SegmentPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var segment) ? segment : -1)
+            .Where(segment => segment > 0)
+            .Order()
+            .ToList();
+
+    /// The tree of the last snapshot and the first segment to replay after it; an empty tree and segment 1 when there
+    /// is no snapshot yet. A damaged snapshot stops the load, since it was written whole before it replaced anything.
+    public (TreeNode? Root, long FirstSegment) ReadSnapshot()
+    {
+        if (!File.Exists(SnapshotFile))
+        {
+            return (null, 1);
+        }
+
+        var data = File.ReadAllBytes(SnapshotFile);
+        var records = JournalRecord.ReadAll(data, out var wholeBytes);
+        if (records.Count != 1 || wholeBytes != data.Length)
+        {
+            throw new InvalidDataException($"The snapshot {SnapshotFile} is damaged.");
+        }
+
+        using var document = JsonDocument.Parse(data.AsMemory(records[0]));
+        return (TreeJson.FromElement(document.RootElement.GetProperty("root")), document.RootElement.GetProperty("journal").GetInt64());
+    }
+
+    /// Writes the snapshot beside the old one and renames it into place, so a crash leaves one or the other whole.
+    public void WriteSnapshot(TreeNode? root, long firstSegment)
+    {
+        var payload = TreeJson.Build(writer =>
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("journal", firstSegment);
+            writer.WritePropertyName("root");
+            TreeJson.Write(writer, root);
+            writer.WriteEndObject();
+        });
+        var record = new ArrayBufferWriter<byte>(payload.Length + JournalRecord.HeaderBytes);
+        JournalRecord.Write(record, payload);
+
+        var temporary = SnapshotFile + ".new";
+        using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 0))
+        {
+            file.Write(record.WrittenSpan);
+            file.Flush(flushToDisk: true);
+        }
+
+        File.Move(temporary, SnapshotFile, overwrite: true);
+        DirectorySync.Flush(Path);
+    }
+
+    /// Removes segments a snapshot covers, including any left by a crash between the snapshot and this clean-up.
+    public void RemoveSegmentsBefore(long firstSegment)
+    {
+        foreach (var segment in Segments().Where(segment => segment < firstSegment))
+        {
+            File.Delete(SegmentFile(segment));
+        }
+
+        DirectorySync.Flush(Path);
+    }
+
+    public void Dispose() => lockFile.Dispose();
+}

@@ -1,0 +1,50 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.IO.Hashing;
+
+namespace RainbowRooms.CloudTree.Storage.Internal;
+
+/// The framing of every record in journal and snapshot files: payload length and CRC-32 (little-endian, four bytes
+/// each), then the payload. A record cut short by a crash fails its length or checksum and ends the readable part.
+internal static class JournalRecord
+{
+    public const int HeaderBytes = 8;
+
+    private const int MaxPayloadBytes = 1 << 30;
+
+    public static void Write(IBufferWriter<byte> output, ReadOnlySpan<byte> payload)
+    {
+        var header = output.GetSpan(HeaderBytes);
+        BinaryPrimitives.WriteUInt32LittleEndian(header, (uint)payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], Crc32.HashToUInt32(payload));
+        output.Advance(HeaderBytes);
+        output.Write(payload);
+    }
+
+    /// The payloads of the whole records at the start of data, and how many bytes they cover; what follows them
+    /// is a torn or damaged tail.
+    public static List<Range> ReadAll(ReadOnlySpan<byte> data, out int wholeBytes)
+    {
+        var payloads = new List<Range>();
+        var offset = 0;
+        while (data.Length - offset >= HeaderBytes)
+        {
+            var length = BinaryPrimitives.ReadUInt32LittleEndian(data[offset..]);
+            var checksum = BinaryPrimitives.ReadUInt32LittleEndian(data[(offset + 4)..]);
+            var start = offset + HeaderBytes;
+
+            // A payload is never empty, so a stretch of zeros left by a crash is not taken for records.
+            if (length == 0 || length > MaxPayloadBytes || length > data.Length - start
+                || Crc32.HashToUInt32(data.Slice(start, (int)length)) != checksum)
+            {
+                break;
+            }
+
+            payloads.Add(start..(start + (int)length));
+            offset = start + (int)length;
+        }
+
+        wholeBytes = offset;
+        return payloads;
+    }
+}

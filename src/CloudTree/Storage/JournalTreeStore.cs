@@ -1,0 +1,213 @@
+using System.Buffers;
+using System.Text.Json;
+using System.Threading.Channels;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Storage.Internal;
+
+namespace RainbowRooms.CloudTree.Storage;
+
+/// Keeps the tree in a folder as an append-only journal of writes plus a snapshot. One writer flushes the journal
+/// to disk for every batch of writes that queued up meanwhile (group commit), so many concurrent writes share one
+/// flush; when the journal has grown enough, the tree is written to a new snapshot and the old journal removed.
+public sealed class JournalTreeStore : ITreeStore
+{
+    private const int MaxBatchBytes = 4 * 1024 * 1024;
+
+    private readonly JournalFolder folder;
+    private readonly JournalSettings settings;
+    private readonly Channel<PendingAppend> queue = Channel.CreateUnbounded<PendingAppend>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Lock loadGate = new();
+    private Task? writer;
+    private FileStream? journal;
+    private long segment;
+    private long journalBytes;
+    private TreeNode? durableRoot;
+    private Task compaction = Task.CompletedTask;
+    private Exception? failure;
+    private long flushCount;
+
+    private JournalTreeStore(JournalFolder folder, JournalSettings settings)
+    {
+        this.folder = folder;
+        this.settings = settings;
+    }
+
+    /// How many times the journal has been flushed to disk; fewer than the writes when writes arrive together.
+    public long FlushCount => Interlocked.Read(ref flushCount);
+
+    /// Bytes of a torn last record found and dropped when the store was loaded.
+    public long DroppedTailBytes { get; private set; }
+
+    /// Takes the folder for this process; a second open of the same folder fails until the first is disposed.
+    public static JournalTreeStore Open(string folderPath, JournalSettings? settings = null) =>
+        new(new JournalFolder(folderPath), settings ?? new JournalSettings());
+
+    public Task<TreeNode?> LoadAsync() => Task.Run(Load);
+
+    public Task AppendAsync(TreeWrite write, TreeNode? rootAfter)
+    {
+        if (writer is null)
+        {
+            throw new InvalidOperationException("Load the store before writing to it.");
+        }
+
+        var payload = TreeJson.Build(write.WriteJson);
+        var record = new ArrayBufferWriter<byte>(payload.Length + JournalRecord.HeaderBytes);
+        JournalRecord.Write(record, payload);
+        var append = new PendingAppend(record.WrittenMemory, rootAfter);
+        return queue.Writer.TryWrite(append)
+            ? append.Done.Task
+            : Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        queue.Writer.TryComplete();
+        if (writer is not null)
+        {
+            await writer.ConfigureAwait(false);
+        }
+
+        try
+        {
+            await compaction.ConfigureAwait(false);
+        }
+        catch (IOException)
+        {
+            // A failed compaction leaves the last snapshot and the journal after it whole; the next run compacts.
+        }
+
+        journal?.Dispose();
+        folder.Dispose();
+    }
+
+    private TreeNode? Load()
+    {
+        lock (loadGate)
+        {
+            if (writer is not null)
+            {
+                throw new InvalidOperationException("The store is loaded only once.");
+            }
+
+            var (root, firstSegment) = folder.ReadSnapshot();
+            folder.RemoveSegmentsBefore(firstSegment);
+            var segments = folder.Segments();
+            foreach (var replayed in segments)
+            {
+                root = Replay(replayed, root, isLast: replayed == segments[^1]);
+            }
+
+            segment = segments.Count == 0 ? firstSegment : segments[^1];
+            journal = new FileStream(folder.SegmentFile(segment), FileMode.Append, FileAccess.Write, FileShare.Read, 0);
+            journalBytes = journal.Length;
+            DirectorySync.Flush(folder.Path);
+            durableRoot = root;
+            writer = Task.Run(WriteLoopAsync);
+            return root;
+        }
+    }
+
+    /// Applies one segment's writes. Only the segment being written when the process stopped can end in a torn
+    /// record; that tail is cut off so that new records follow the last whole one.
+    private TreeNode? Replay(long replayed, TreeNode? root, bool isLast)
+    {
+        var file = folder.SegmentFile(replayed);
+        var data = File.ReadAllBytes(file);
+        var records = JournalRecord.ReadAll(data, out var wholeBytes);
+        foreach (var range in records)
+        {
+            using var document = JsonDocument.Parse(data.AsMemory(range));
+            root = TreeWrite.FromJson(document.RootElement).ApplyTo(root);
+        }
+
+        if (wholeBytes < data.Length)
+        {
+            if (!isLast)
+            {
+                throw new InvalidDataException($"The journal segment {file} is damaged in the middle of the journal.");
+            }
+
+            using var torn = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.None);
+            torn.SetLength(wholeBytes);
+            torn.Flush(flushToDisk: true);
+            DroppedTailBytes = data.Length - wholeBytes;
+        }
+
+        return root;
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<PendingAppend>();
+        var buffer = new ArrayBufferWriter<byte>();
+        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            buffer.ResetWrittenCount();
+            while (buffer.WrittenCount < MaxBatchBytes && queue.Reader.TryRead(out var append))
+            {
+                batch.Add(append);
+                buffer.Write(append.Record.Span);
+            }
+
+            if (failure is null)
+            {
+                try
+                {
+                    journal!.Write(buffer.WrittenSpan);
+                    journal.Flush(flushToDisk: true);
+                    Interlocked.Increment(ref flushCount);
+                    journalBytes += buffer.WrittenCount;
+                    durableRoot = batch[^1].RootAfter;
+                    CompactWhenDue();
+                }
+                catch (Exception error)
+                {
+                    // After a failed write the file's end is unknown, so nothing more is written in this run.
+                    failure = error;
+                }
+            }
+
+            foreach (var append in batch)
+            {
+                if (failure is null)
+                {
+                    append.Done.TrySetResult();
+                }
+                else
+                {
+                    append.Done.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
+                }
+            }
+        }
+    }
+
+    /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made.
+    private void CompactWhenDue()
+    {
+        if (journalBytes < settings.CompactAfterBytes || !compaction.IsCompleted)
+        {
+            return;
+        }
+
+        journal!.Dispose();
+        segment++;
+        journal = new FileStream(folder.SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
+        DirectorySync.Flush(folder.Path);
+        journalBytes = 0;
+
+        var root = durableRoot;
+        var firstUncovered = segment;
+        compaction = Task.Run(() =>
+        {
+            folder.WriteSnapshot(root, firstUncovered);
+            folder.RemoveSegmentsBefore(firstUncovered);
+        });
+    }
+
+    private sealed record PendingAppend(ReadOnlyMemory<byte> Record, TreeNode? RootAfter)
+    {
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using RainbowRooms.Cloud.Tests.Support;
+
+namespace RainbowRooms.Cloud.Tests.Server;
+
+/// The event stream of a watched place: a first put with the whole value, then put and patch events for sets,
+/// updates and deletes, with paths relative to the place, and keep-alives while nothing happens.
+public sealed class EventStreamTests : IAsyncLifetime
+{
+    private readonly TestFolder folder = new();
+    private RunningServer server = null!;
+
+    public async Task InitializeAsync() =>
+        server = await RunningServer.StartAsync(folder.Path, adjust: settings => new()
+        {
+            DataFolder = settings.DataFolder,
+            Secret = settings.Secret,
+            Urls = settings.Urls,
+            Rules = settings.Rules,
+            LogRequests = false,
+            KeepAliveInterval = TimeSpan.FromMilliseconds(300),
+        });
+
+    public async Task DisposeAsync()
+    {
+        await server.DisposeAsync();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public async Task Stream_StartsWithTheWholeValue_ThenDescribesEachChange()
+    {
+        await server.PutAsync("/Scores/ann.json", """{"score":1,"team":"red"}""");
+        using var stream = await OpenAsync("/Scores/ann.json");
+        Assert.Equal(("put", """{"path":"/","data":{"score":1,"team":"red"}}"""), await stream.NextChangeAsync());
+
+        await server.PutAsync("/Scores/ann/score.json", "2");
+        Assert.Equal(("put", """{"path":"/score","data":2}"""), await stream.NextChangeAsync());
+
+        await server.SendAsync(HttpMethod.Patch, "/Scores/ann.json", """{"score":3,"rooms/0":"Farm"}""");
+        Assert.Equal(("patch", """{"path":"/","data":{"score":3,"rooms/0":"Farm"}}"""), await stream.NextChangeAsync());
+
+        // An update from above that touches the place arrives as the place's whole new value.
+        await server.SendAsync(HttpMethod.Patch, "/Scores.json", """{"ann/team":"blue","bob":{"score":9}}""");
+        Assert.Equal(("put", """{"path":"/","data":{"rooms":["Farm"],"score":3,"team":"blue"}}"""), await stream.NextChangeAsync());
+
+        // Writes elsewhere, and writes that change nothing, say nothing.
+        await server.PutAsync("/Scores/bob/score.json", "10");
+        await server.PutAsync("/Scores/ann/score.json", "3");
+        await server.SendAsync(HttpMethod.Delete, "/Scores/ann/team.json");
+        Assert.Equal(("put", """{"path":"/team","data":null}"""), await stream.NextChangeAsync());
+
+        await server.SendAsync(HttpMethod.Delete, "/Scores.json");
+        Assert.Equal(("put", """{"path":"/","data":null}"""), await stream.NextChangeAsync());
+    }
+
+    [Fact]
+    public async Task SilentStream_SendsKeepAlivesWithNullData()
+    {
+        using var stream = await OpenAsync("/Scores.json");
+        Assert.Equal(("put", """{"path":"/","data":null}"""), await stream.NextAsync());
+        Assert.Equal(("keep-alive", "null"), await stream.NextAsync());
+        Assert.Equal(("keep-alive", "null"), await stream.NextAsync());
+    }
+
+    [Fact]
+    public async Task StreamOfAPlaceTheRulesDoNotOpen_IsRefusedBeforeItStarts()
+    {
+        await using var gameServer = await RunningServer.StartAsync(Path.Combine(folder.Path, "game"), CloudTree.Rules.DatabaseRules.Game);
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(gameServer.Url, "/Other.json?auth=" + RunningServer.Secret));
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+        using var response = await gameServer.Http.SendAsync(request);
+        Assert.Equal(403, (int)response.StatusCode);
+        Assert.StartsWith("Permission denied", new HttpAnswer(403, await response.Content.ReadAsStringAsync()).Error);
+    }
+
+    private async Task<EventStream> OpenAsync(string url)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Url, url + "?auth=" + RunningServer.Secret));
+        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
+        var response = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+        Assert.Equal(200, (int)response.StatusCode);
+        Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
+        return new EventStream(response, new StreamReader(await response.Content.ReadAsStreamAsync()));
+    }
+
+    /// The raw events of one stream, read line by line as any client of the protocol would.
+    private sealed class EventStream(HttpResponseMessage response, StreamReader reader) : IDisposable
+    {
+        public async Task<(string Name, string Data)> NextAsync()
+        {
+            var eventLine = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            var dataLine = await reader.ReadLineAsync();
+            Assert.Equal("", await reader.ReadLineAsync());
+            Assert.StartsWith("event: ", eventLine);
+            Assert.StartsWith("data: ", dataLine);
+            var data = dataLine!["data: ".Length..];
+            using var _ = JsonDocument.Parse(data);
+            return (eventLine!["event: ".Length..], data);
+        }
+
+        /// The next put or patch, passing over keep-alives.
+        public async Task<(string Name, string Data)> NextChangeAsync()
+        {
+            while (true)
+            {
+                var next = await NextAsync();
+                if (next.Name != "keep-alive")
+                {
+                    return next;
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            reader.Dispose();
+            response.Dispose();
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using RainbowRooms.Cloud.Tests.Support;
+using RainbowRooms.CloudTree.Database;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Storage;
+
+namespace RainbowRooms.Cloud.Tests.Storage;
+
+/// The journal store: everything written is there after reopening, a torn last record is dropped, compaction keeps
+/// the folder small without losing writes, and concurrent writes share flushes.
+public sealed class JournalTreeStoreTests : IDisposable
+{
+    private readonly TestFolder folder = new();
+
+    [Fact]
+    public async Task Reopen_GivesBackEverySetUpdateAndDelete()
+    {
+        await using (var database = await OpenAsync())
+        {
+            await database.WriteAsync(Set("/Scores/a", """{"score":1,"name":"Ann"}"""));
+            await database.WriteAsync(Set("/Scores/b", """{"score":2}"""));
+            await database.WriteAsync(Update("/Scores", """{"a/score":5,"c":{"score":3}}"""));
+            await database.WriteAsync(Set("/Scores/b", "null"));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal("""{"a":{"name":"Ann","score":5},"c":{"score":3}}""", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores"))));
+    }
+
+    [Theory]
+    [InlineData("cut the last record in half")]
+    [InlineData("cut the last record to part of its header")]
+    [InlineData("flip a byte of the last record")]
+    [InlineData("append zeros")]
+    [InlineData("append garbage")]
+    public async Task TornTail_IsDropped_AndTheStoreGoesOnFromTheLastWholeRecord(string damage)
+    {
+        await using (var database = await OpenAsync())
+        {
+            for (var index = 0; index < 10; index++)
+            {
+                await database.WriteAsync(Set($"/Scores/s{index}", index.ToString()));
+            }
+        }
+
+        var journal = Directory.GetFiles(folder.Path, "journal.*").Single();
+        var bytes = File.ReadAllBytes(journal);
+        var lastRecordLength = 8 + TreeJson.Build(Set("/Scores/s9", "9").WriteJson).Length;
+        var keepsLastWrite = damage.StartsWith("append");
+        File.WriteAllBytes(journal, damage switch
+        {
+            "cut the last record in half" => bytes[..^(lastRecordLength / 2)],
+            "cut the last record to part of its header" => bytes[..^(lastRecordLength - 5)],
+            "flip a byte of the last record" => [.. bytes[..^3], (byte)(bytes[^3] ^ 0x40), .. bytes[^2..]],
+            "append zeros" => [.. bytes, .. new byte[64]],
+            _ => [.. bytes, .. "\u0007\u0000\u0000\u0000garbage!"u8],
+        });
+
+        var store = JournalTreeStore.Open(folder.Path);
+        await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
+        {
+            Assert.True(store.DroppedTailBytes > 0);
+            var scores = TreeJson.ToJson(database.Read(TreePath.Parse("/Scores")));
+            Assert.Equal(keepsLastWrite ? 10 : 9, scores.Split(',').Length);
+            Assert.Contains("\"s8\":8", scores);
+            Assert.Equal(keepsLastWrite, scores.Contains("\"s9\":9"));
+            await database.WriteAsync(Set("/Scores/after", "1"));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal("1", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores/after"))));
+        Assert.Equal("8", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores/s8"))));
+    }
+
+    [Fact]
+    public async Task Compaction_WritesASnapshot_RemovesOldJournal_AndLosesNothing()
+    {
+        var settings = new JournalSettings { CompactAfterBytes = 4096 };
+        await using (var database = await TreeDatabase.OpenAsync(JournalTreeStore.Open(folder.Path, settings), TestRules.Open))
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                await Task.WhenAll(Enumerable.Range(0, 25).Select(index =>
+                    database.WriteAsync(Set($"/Scores/s{index}", $$"""{"score":{{round}},"name":"{{new string('n', 40)}}"}"""))));
+            }
+        }
+
+        Assert.True(File.Exists(folder.File("tree.snapshot")));
+        Assert.True(Directory.GetFiles(folder.Path, "journal.*").Length <= 2);
+        Assert.True(Directory.GetFiles(folder.Path, "journal.*").Sum(file => new FileInfo(file).Length) < 3 * 4096);
+
+        await using var reopened = await OpenAsync();
+        var scores = (TreeBranch)reopened.Read(TreePath.Parse("/Scores"))!;
+        Assert.Equal(25, scores.Children.Count);
+        Assert.All(scores.Children.Values, score => Assert.Equal("19", TreeJson.ToJson(((TreeBranch)score).Child("score"))));
+    }
+
+    [Fact]
+    public async Task ConcurrentWrites_ShareFlushes()
+    {
+        var store = JournalTreeStore.Open(folder.Path);
+        await using var database = await TreeDatabase.OpenAsync(store, TestRules.Open);
+        const int writes = 400;
+        await Task.WhenAll(Enumerable.Range(0, writes).Select(index => Task.Run(() => database.WriteAsync(Set($"/Scores/s{index}", "1")))));
+        Assert.InRange(store.FlushCount, 1, writes / 2);
+    }
+
+    [Fact]
+    public async Task SecondOpenOfTheSameFolder_IsRefusedWhileTheFirstIsOpen()
+    {
+        await using var first = await OpenAsync();
+        var refused = Assert.Throws<IOException>(() => JournalTreeStore.Open(folder.Path));
+        Assert.Contains("in use", refused.Message);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    private static TreeWrite Set(string path, string json) => TreeWrite.Set(TreePath.Parse(path), TreeJson.Parse(json));
+
+    private static TreeWrite Update(string path, string json)
+    {
+        using var children = System.Text.Json.JsonDocument.Parse(json);
+        return TreeWrite.Update(TreePath.Parse(path), children.RootElement);
+    }
+
+    private async Task<TreeDatabase> OpenAsync() => await TreeDatabase.OpenAsync(JournalTreeStore.Open(folder.Path), TestRules.Open);
+}

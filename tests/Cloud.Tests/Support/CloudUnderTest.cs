@@ -1,0 +1,46 @@
+using RainbowRooms.CloudClient;
+using RainbowRooms.CloudTree.Rules;
+
+namespace RainbowRooms.Cloud.Tests.Support;
+
+/// A client as the game uses it, on either backend: the real server on a loopback port, or the embedded store.
+/// Both run the game's rules, so a test written once shows that the game behaves the same on each.
+public sealed class CloudUnderTest : IAsyncDisposable
+{
+    public const string Server = "server";
+    public const string Embedded = "embedded";
+
+    private readonly RunningServer? server;
+
+    private CloudUnderTest(CloudDatabase database, RunningServer? server)
+    {
+        Database = database;
+        this.server = server;
+    }
+
+    public static TheoryData<string> Backends => new() { Server, Embedded };
+
+    public CloudDatabase Database { get; }
+
+    public DatabaseReference Users => Database.RootReference.Child("Users");
+
+    public static async Task<CloudUnderTest> OpenAsync(string backend, TestFolder folder)
+    {
+        if (backend == Embedded)
+        {
+            return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded")), null);
+        }
+
+        var server = await RunningServer.StartAsync(folder.File("server"), DatabaseRules.Game);
+        return new CloudUnderTest(CloudDatabase.ForServer(server.Url, RunningServer.Secret), server);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Database.DisposeAsync();
+        if (server is not null)
+        {
+            await server.DisposeAsync();
+        }
+    }
+}

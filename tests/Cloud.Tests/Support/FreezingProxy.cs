@@ -1,0 +1,98 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace RainbowRooms.Cloud.Tests.Support;
+
+/// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
+/// closing, like a network that drops packets; connections made afterwards pass through again.
+public sealed class FreezingProxy : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly Uri target;
+    private readonly List<Link> links = [];
+
+    public FreezingProxy(Uri target)
+    {
+        this.target = target;
+        listener.Start();
+        _ = AcceptAsync();
+    }
+
+    public Uri Url => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+
+    public int ConnectionsMade { get; private set; }
+
+    public void Freeze()
+    {
+        lock (links)
+        {
+            links.ForEach(link => link.Frozen = true);
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        lock (links)
+        {
+            links.ForEach(link => link.Dispose());
+        }
+    }
+
+    private async Task AcceptAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                var client = await listener.AcceptTcpClientAsync();
+                var server = new TcpClient();
+                await server.ConnectAsync(target.Host, target.Port);
+                var link = new Link(client, server);
+                lock (links)
+                {
+                    links.Add(link);
+                    ConnectionsMade++;
+                }
+
+                _ = link.PumpAsync(client.GetStream(), server.GetStream());
+                _ = link.PumpAsync(server.GetStream(), client.GetStream());
+            }
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException or InvalidOperationException)
+        {
+            // Stopped.
+        }
+    }
+
+    private sealed class Link(TcpClient client, TcpClient server) : IDisposable
+    {
+        public volatile bool Frozen;
+
+        public async Task PumpAsync(NetworkStream from, NetworkStream to)
+        {
+            var buffer = new byte[16 * 1024];
+            try
+            {
+                int read;
+                while ((read = await from.ReadAsync(buffer)) > 0)
+                {
+                    if (!Frozen)
+                    {
+                        await to.WriteAsync(buffer.AsMemory(0, read));
+                    }
+                }
+            }
+            catch (Exception error) when (error is IOException or ObjectDisposedException)
+            {
+                // One side went away.
+            }
+        }
+
+        public void Dispose()
+        {
+            client.Dispose();
+            server.Dispose();
+        }
+    }
+}

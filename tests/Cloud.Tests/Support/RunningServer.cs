@@ -1,0 +1,62 @@
+using System.Net.Http.Headers;
+using System.Text;
+using RainbowRooms.CloudServer;
+using RainbowRooms.CloudTree.Rules;
+
+namespace RainbowRooms.Cloud.Tests.Support;
+
+/// The real server, run in the test's process on a loopback port chosen by the system, with its data in a test
+/// folder; plus an HTTP client for raw protocol requests.
+public sealed class RunningServer : IAsyncDisposable
+{
+    public const string Secret = "test-secret-7f3a";
+
+    private readonly CloudServerHost host;
+
+    private RunningServer(CloudServerHost host)
+    {
+        this.host = host;
+        Url = host.Addresses[0];
+    }
+
+    public Uri Url { get; }
+
+    public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    public static async Task<RunningServer> StartAsync(string dataFolder, DatabaseRules? rules = null, Func<ServerSettings, ServerSettings>? adjust = null, int port = 0)
+    {
+        var settings = new ServerSettings
+        {
+            DataFolder = dataFolder,
+            Secret = Secret,
+            Urls = [$"http://127.0.0.1:{port}"],
+            Rules = rules ?? TestRules.Open,
+            LogRequests = false,
+        };
+        return new RunningServer(await CloudServerHost.StartAsync(adjust?.Invoke(settings) ?? settings));
+    }
+
+    /// Sends a request with the secret as ?auth= (pathAndQuery may already have a query).
+    public async Task<HttpAnswer> SendAsync(HttpMethod method, string pathAndQuery, string? body = null, string? secret = Secret)
+    {
+        var url = secret is null ? pathAndQuery : pathAndQuery + (pathAndQuery.Contains('?') ? "&" : "?") + "auth=" + Uri.EscapeDataString(secret);
+        using var request = new HttpRequestMessage(method, new Uri(Url, url));
+        if (body is not null)
+        {
+            request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
+        }
+
+        using var response = await Http.SendAsync(request);
+        return new HttpAnswer((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<HttpAnswer> GetAsync(string pathAndQuery) => SendAsync(HttpMethod.Get, pathAndQuery);
+
+    public Task<HttpAnswer> PutAsync(string path, string body) => SendAsync(HttpMethod.Put, path, body);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await host.DisposeAsync();
+    }
+}

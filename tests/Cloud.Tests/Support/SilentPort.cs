@@ -1,0 +1,47 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace RainbowRooms.Cloud.Tests.Support;
+
+/// A loopback port that accepts connections and never answers, like a server that hangs.
+public sealed class SilentPort : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly List<Socket> accepted = [];
+
+    public SilentPort()
+    {
+        listener.Start();
+        _ = AcceptAsync();
+    }
+
+    public Uri Url => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
+
+    public void Dispose()
+    {
+        listener.Stop();
+        lock (accepted)
+        {
+            accepted.ForEach(socket => socket.Dispose());
+        }
+    }
+
+    private async Task AcceptAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                var socket = await listener.AcceptSocketAsync();
+                lock (accepted)
+                {
+                    accepted.Add(socket);
+                }
+            }
+        }
+        catch (Exception error) when (error is SocketException or ObjectDisposedException)
+        {
+            // Stopped.
+        }
+    }
+}

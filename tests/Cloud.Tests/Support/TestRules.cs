@@ -1,0 +1,18 @@
+using RainbowRooms.CloudTree.Rules;
+
+namespace RainbowRooms.Cloud.Tests.Support;
+
+/// Rules for protocol tests: the whole tree open, "Users" as in the game, "Scores" indexed on a child and on value.
+public static class TestRules
+{
+    public static DatabaseRules Open { get; } = DatabaseRules.Parse("""
+        {
+          "rules": {
+            ".read": true,
+            ".write": true,
+            "Users": { ".indexOn": ["DeviceId"], "$userId": { ".validate": "User" } },
+            "Scores": { ".indexOn": ["score", ".value"] }
+          }
+        }
+        """);
+}
