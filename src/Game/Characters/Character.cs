@@ -1,0 +1,35 @@
+using RainbowRooms.Engine.Core;
+using RainbowRooms.Game.Input;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.State;
+
+namespace RainbowRooms.Game.Characters;
+
+/// The input on a character: two presses within a quarter of a second toggle the X-ray view, and a swipe on the
+/// character (from its swipe detector) changes its gender when nothing else is going on.
+public sealed class Character : Component
+{
+    public const float DoubleTapSeconds = 0.25f;
+
+    public float lastClickTime = -1f;
+
+    protected override void OnPointerPress()
+    {
+        if (GeneralData.IsPointerOverUIObject()) return;
+        var now = LiveScene.Time.Time;
+        if (lastClickTime != -1f && now - lastClickTime < DoubleTapSeconds) CharacterManager.instance.DoubleTapCharacter(true);
+        lastClickTime = now;
+    }
+
+    public void ChangeGender(int swipeDirection)
+    {
+        if (IsConditionsForChangingGenders())
+            CharacterManager.instance.ChangeGender((TouchManager.SwipeDirection)swipeDirection, !PrefsManager.instance.IsCharacterBoy());
+    }
+
+    public bool IsConditionsForChangingGenders()
+    {
+        var manager = CharacterManager.instance;
+        return !manager.IsZoomingFace() && !RoomManager.instance.changingRooms && !manager.IsInternalOrgans();
+    }
+}

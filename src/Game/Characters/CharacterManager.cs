@@ -1,0 +1,125 @@
+using System.Numerics;
+using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Physics2D;
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Game.Input;
+using RainbowRooms.Game.Platform;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Sound;
+using RainbowRooms.Game.State;
+
+namespace RainbowRooms.Game.Characters;
+
+/// The boy or girl standing in the room: made from its template whenever a room is set, dressed with the room's own
+/// picture, its face items placed for the room, and changed to the other gender with a slide-and-fade. The X-ray
+/// view and the face zoom are in the other part of this class.
+public sealed partial class CharacterManager : Manager<CharacterManager>
+{
+    public const float GENDER_ANIM_TIME = 0.25f;
+
+    private static readonly Dictionary<string, (Vector2 Boy, Vector2 Girl)> FacePartsOffsets = new()
+    {
+        ["Farm"] = (new Vector2(-0.013f, -0.106f), new Vector2(0f, -0.1f)),
+        ["Garden"] = (new Vector2(0.108f, -0.01f), Vector2.Zero),
+        ["Exterior"] = (Vector2.Zero, new Vector2(0f, 0.092f)),
+        ["Savannah"] = (Vector2.Zero, new Vector2(0f, 0.031f)),
+        ["Kitchen"] = (new Vector2(0.129f, 0.012f), Vector2.Zero),
+    };
+
+    private Vector3 characterStartPos = Vector3.Zero;
+    public SceneObject characterBoyTemplate = null!;
+    public SceneObject characterGirlTemplate = null!;
+    public SceneObject characterHolder = null!;
+    public SceneObject? currCharacter;
+    public bool changingGender;
+    public bool isSmiling;
+
+    private Engine.Tweens.Tweener Tweens => LiveScene.Tweens;
+
+    protected override void OnRegistered() => bodyPartsObj = characterMuscle.Transform.Find("Parts")?.SceneObject;
+
+    /// Destroys every character in the holder (at the end of the frame; the visit sees them all).
+    public void RemoveCharacters()
+    {
+        for (var i = 0; i < characterHolder.Transform.ChildCount; i++)
+        {
+            var child = characterHolder.Transform.GetChild(i).SceneObject;
+            if (child.Name.Contains("Character", StringComparison.Ordinal)) child.Destroy();
+        }
+    }
+
+    public void InstantiateCharacter(bool removeAll)
+    {
+        if (removeAll) RemoveCharacters();
+        var template = PrefsManager.instance.IsCharacterBoy() ? characterBoyTemplate : characterGirlTemplate;
+        currCharacter = LiveScene.Instantiate(template, characterHolder.Transform);
+        SetCharacter(false);
+    }
+
+    /// The entering character of a gender change: from below after a swipe up, from above otherwise.
+    public void InstantiateCharacter(bool removeAll, TouchManager.SwipeDirection swipeDir)
+    {
+        InstantiateCharacter(removeAll);
+        var entering = currCharacter!;
+        var camera = LiveScene.MainCamera!;
+        var screen = camera.WorldToScreenPoint(entering.Transform.Position);
+        var y = swipeDir == TouchManager.SwipeDirection.Up ? -0.5f * camera.ScreenHeight : 1.5f * camera.ScreenHeight;
+        entering.Transform.Position = camera.ScreenToWorldPoint(screen with { Y = y });
+        if (entering.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = renderer.Color.WithAlpha(0f);
+            Tweens.Fade(renderer, 1f, GENDER_ANIM_TIME);
+        }
+        Tweens.Move(entering.Transform, GeneralData.GetWorldCenter(entering), GENDER_ANIM_TIME).OnEnd(() =>
+        {
+            changingGender = false;
+            var p = entering.Transform.Position;
+            entering.Transform.Position = new Vector3(characterStartPos.X, characterStartPos.Y, p.Z);
+        });
+    }
+
+    /// The room's picture of the character, smiling or not, with a collider that follows it.
+    public void SetCharacter(bool toSmile)
+    {
+        isSmiling = toSmile;
+        if (currCharacter == null) return;
+        var path = GeneralData.GetVaildPath(GeneralData.SPECIFIC_ROOM_PATH(RoomManager.instance.currentRoomHolder) + GeneralData.GENDER_PATH() +
+                                            (PrefsManager.instance.IsCharacterBoy() ? "Boy" : "Girl") + (toSmile ? "1" : "2"));
+        GeneralData.SetSprite(currCharacter, LiveScene.Resources.LoadSprite(path));
+        if (currCharacter.GetComponent<PolygonCollider2D>() is { } old) currCharacter.RemoveComponent(old);
+        currCharacter.AddComponent<PolygonCollider2D>();
+        SetCharacterMuscle();
+        if (currentCharStatus != CharacterStatus.FaceZoom) GeneralData.ChangeChildCollidersStatus(currCharacter, false);
+        SetFixedFacePartsPos(false);
+    }
+
+    public void CharacterSmile(bool toSmile)
+    {
+        if (toSmile == isSmiling) return;
+        isSmiling = toSmile;
+        SetCharacter(toSmile);
+        GeneralData.ChangeChildCollidersStatus(currCharacter, toSmile);
+    }
+
+    public void SetFixedFacePartsPos(bool toReset)
+    {
+        if (currCharacter?.Transform.Find("FaceParts") is not { } faceParts) return;
+        var offset = Vector2.Zero;
+        if (!toReset && FacePartsOffsets.TryGetValue(RoomManager.instance.GetCurrRoomName(), out var byGender))
+            offset = PrefsManager.instance.IsCharacterBoy() ? byGender.Boy : byGender.Girl;
+        faceParts.LocalPosition = new Vector3(offset, 0f);
+    }
+
+    public void ChangeGender(TouchManager.SwipeDirection swipeDir, bool isBoy)
+    {
+        if (currentCharStatus == CharacterStatus.InternalOrgans || changingGender || currCharacter == null) return;
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, 0, null, 1f);
+        changingGender = true;
+        var outgoing = currCharacter;
+        if (outgoing.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, GENDER_ANIM_TIME);
+        var exit = swipeDir == TouchManager.SwipeDirection.Up ? GeneralData.GetWorldTopCenter(outgoing) : GeneralData.GetWorldBottomCenter(outgoing);
+        Tweens.Move(outgoing.Transform, exit, GENDER_ANIM_TIME).OnComplete(outgoing.Destroy);
+        PrefsManager.instance.SetCharacter(isBoy);
+        InstantiateCharacter(false, swipeDir);
+    }
+}

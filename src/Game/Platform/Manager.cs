@@ -1,0 +1,37 @@
+using RainbowRooms.Engine.Core;
+
+namespace RainbowRooms.Game.Platform;
+
+/// The registration rule every manager of the game shares: the first one created becomes `instance` and lives as
+/// long as the game; a second one destroys its own scene object. The registration ends with the scene, so each test
+/// scene starts with no managers.
+public abstract class Manager<T> : Component where T : Manager<T>
+{
+    public static T instance { get; private set; } = null!;
+
+    /// Whether a second copy destroys its object (the pinch handler keeps its copies and only ignores them).
+    protected virtual bool DestroysSecondCopy => true;
+
+    protected sealed override void OnCreated()
+    {
+        if (instance == null || instance.SceneObject.IsDestroyed || instance.Scene != Scene)
+        {
+            instance = (T)this;
+            OnRegistered();
+        }
+        else if (DestroysSecondCopy) SceneObject.Destroy();
+    }
+
+    /// Runs once, when this copy has become `instance`.
+    protected virtual void OnRegistered() { }
+
+    protected sealed override void OnDestroyed()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        OnUnregistered();
+        instance = null!;
+    }
+
+    /// Runs when the registered copy goes away with its scene.
+    protected virtual void OnUnregistered() { }
+}

@@ -1,0 +1,11 @@
+using RainbowRooms.Engine.Core;
+
+namespace RainbowRooms.Game.Rooms;
+
+/// The ordered catalogue of room templates: a template's index is its room number, its name the room name.
+public sealed class RoomList : List<SceneObject>
+{
+    public RoomList() { }
+
+    public RoomList(IEnumerable<SceneObject> templates) : base(templates) { }
+}

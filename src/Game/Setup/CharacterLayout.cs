@@ -1,0 +1,8 @@
+namespace RainbowRooms.Game.Setup;
+
+/// The character's layout file (assets/Character/character.json): face items per gender, relative to the character's
+/// centre, and body parts, relative to their holder.
+public sealed record CharacterLayout(Dictionary<string, List<PartLayout>>? FaceItems, List<PartLayout>? BodyParts);
+
+/// One face item or body part: its name (also its picture and its spoken word), place and drawing order.
+public sealed record PartLayout(string? Name, float X, float Y, int Order);

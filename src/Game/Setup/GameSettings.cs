@@ -1,0 +1,18 @@
+using RainbowRooms.Game.Cloud;
+
+namespace RainbowRooms.Game.Setup;
+
+/// What the game is started with: where its assets and data live, whether the intro plays, which cloud database it
+/// mirrors to (none: the embedded one in the data folder) and where the device identity comes from.
+public sealed record GameSettings(string AssetsRoot, string DataFolder, IDeviceIdentitySources DeviceSources)
+{
+    public bool ShowDemoScreen { get; init; } = true;
+
+    /// The cloud server's address; empty keeps the database embedded in the data folder.
+    public string CloudUrl { get; init; } = "";
+
+    public string CloudSecret { get; init; } = "";
+
+    /// The page the reachability test fetches.
+    public string ReachabilityTestUrl { get; init; } = "";
+}

@@ -1,0 +1,15 @@
+namespace RainbowRooms.Game.Setup;
+
+/// Where things stand in depth (world z; the camera looks along +z from -10, so smaller is nearer): the dark overlay
+/// in front of the room, the character in front of the overlay, the X-ray picture in front of the character, and the
+/// star's flight in front of all of them.
+public static class SceneDepths
+{
+    public const float Overlay = -1.6f;
+
+    /// The character's local depth inside the current room holder (-1.31), which puts it at about -1.8.
+    public const float CharacterInHolder = -0.5f;
+
+    public const float XRay = -1.9f;
+    public const float StarFlight = -5f;
+}

@@ -1,0 +1,52 @@
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.State;
+
+namespace RainbowRooms.Game.Tests.Rooms;
+
+public class ColouringTests
+{
+    [Fact]
+    public void TappingAGreyItem_ColoursItSpeaksItsNameAndPulses()
+    {
+        using var game = new GameHarness();
+        var apple = game.Item("Apple");
+        Assert.Equal(RoomManager.GreyTint, apple.GetComponent<SpriteRenderer>()!.Color);
+
+        game.TapItem("Apple");
+        var pulsing = game.Scene.Tweens.IsTweening(apple.Transform);
+        game.Step();
+
+        var renderer = apple.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(Color4.White, renderer.Color);
+        Assert.Same(game.Scene.Resources.LoadSprite("Rooms/Kitchen/Color/Apple"), renderer.Sprite);
+        Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+        Assert.True(pulsing);
+        Assert.Equal(1, game.CountPlayed("Apple"));
+        Assert.Contains(game.Played, p => p.ClipName.StartsWith("Select", StringComparison.Ordinal));
+        Assert.NotNull(game.Scene.Find("ColorBurst"));
+    }
+
+    [Fact]
+    public void ColouringEveryItem_FinishesTheRoomOnce_AndItStaysFinishedAfterARestart()
+    {
+        using var game = new GameHarness();
+        var items = Enumerable.Range(0, game.Rooms.GetRoomItemsNum())
+            .Select(i => game.Rooms.GetRoomItems(game.Rooms.currentRoomHolder)!.Transform.GetChild(i).SceneObject.Name).ToList();
+        foreach (var name in items) game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        game.Step(2);
+        foreach (var name in items) game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        game.StepSeconds(0.6f);
+
+        Assert.Equal(1, game.CountPlayed("RoomComplete"));
+        Assert.True(PrefsManager.instance.IsRoomAlreadyFinished("Kitchen"));
+        Assert.False(UIManager().whiteScreen.ActiveSelf);
+
+        using var again = game.Restart();
+        Assert.True(PrefsManager.instance.IsRoomAlreadyFinished("Kitchen"));
+        Assert.False(PrefsManager.instance.IsItemColored("Kitchen", items[0]));
+        Assert.Equal(RoomManager.GreyTint, again.Item(items[0]).GetComponent<SpriteRenderer>()!.Color);
+    }
+
+    private static Presentation.UIManager UIManager() => Presentation.UIManager.instance;
+}
