@@ -1,0 +1,76 @@
+namespace RainbowRooms.Desktop;
+
+/// The command line of the game: where progress lives, how big the window is, and the screenshot mode that tests
+/// and reviews use.
+public sealed record DesktopOptions
+{
+    public string? DataFolder { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+
+    /// Write a PNG of frame ScreenshotFrame to this file and exit.
+    public string? ScreenshotFile { get; init; }
+    public int ScreenshotFrame { get; init; } = 30;
+
+    /// Skip the intro screen for this run.
+    public bool NoIntro { get; init; }
+
+    /// The cloud server and the file holding its secret; without them the cloud is the embedded one.
+    public string? CloudUrl { get; init; } = Environment.GetEnvironmentVariable("RAINBOW_ROOMS_CLOUD");
+    public string? CloudSecretFile { get; init; } = Environment.GetEnvironmentVariable("RAINBOW_ROOMS_CLOUD_SECRET_FILE");
+
+    /// Show the engine's demo scene instead of the game (the engine's own window check).
+    public bool Demo { get; init; }
+
+    public const string Usage =
+        "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
+        "                    [--screenshot FILE --frames N] [--demo]";
+
+    /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
+    public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{arg} needs a value");
+            try
+            {
+                switch (arg)
+                {
+                    case "--data": options = options with { DataFolder = Next() }; break;
+                    case "--fullscreen": options = options with { Fullscreen = true }; break;
+                    case "--no-intro": options = options with { NoIntro = true }; break;
+                    case "--demo": options = options with { Demo = true }; break;
+                    case "--cloud": options = options with { CloudUrl = Next() }; break;
+                    case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
+                    case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
+                    case "--frames":
+                        options = options with { ScreenshotFrame = Math.Max(1, int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)) };
+                        break;
+                    case "--size":
+                        var parts = Next().Split('x', 'X');
+                        if (parts.Length != 2) throw new FormatException("--size takes WIDTHxHEIGHT, for example 1280x720");
+                        options = options with
+                        {
+                            Width = Math.Max(320, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)),
+                            Height = Math.Max(240, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)),
+                        };
+                        break;
+                    case "--help" or "-h": return (null, Usage);
+                    default: return (null, $"unknown option {arg}\n{Usage}");
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, $"{e.Message}\n{Usage}");
+            }
+        }
+        if (!string.IsNullOrEmpty(options.CloudUrl) && !Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out _))
+            return (null, $"--cloud needs an address such as http://127.0.0.1:5151/\n{Usage}");
+        if (!string.IsNullOrEmpty(options.CloudUrl) && string.IsNullOrEmpty(options.CloudSecretFile))
+            return (null, $"--cloud needs --cloud-secret-file FILE (the server's secret)\n{Usage}");
+        return (options, null);
+    }
+}

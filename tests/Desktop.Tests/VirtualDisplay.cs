@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace RainbowRooms.Desktop.Tests;
+
+/// The X display the window tests draw on: the one the session already has, or an Xvfb started for the tests and
+/// stopped when they end. Without either the tests skip on a user's machine, but fail under CI, where a missing
+/// install step must not hide behind a skip.
+public sealed class VirtualDisplay : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("RAINBOW_ROOMS_OWN_DISPLAY") == null)
+        {
+            Name = existing;
+            return;
+        }
+        var xvfbPath = FindOnPath("Xvfb");
+        if (xvfbPath == null)
+        {
+            Unavailable = "no X display and no Xvfb (install the xvfb package)";
+            return;
+        }
+        for (var number = 90 + Environment.ProcessId % 100; number < 400; number++)
+        {
+            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            var start = new ProcessStartInfo(xvfbPath, $":{number} -screen 0 1920x1080x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            var process = Process.Start(start)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
+            if (process.HasExited) continue;
+            xvfb = process;
+            Name = $":{number}";
+            return;
+        }
+        Unavailable = "Xvfb did not start";
+    }
+
+    /// The DISPLAY value for programs started by the tests; null when there is none.
+    public string? Name { get; }
+
+    /// Why there is no display, or null.
+    public string? Unavailable { get; }
+
+    /// Skips the calling test when there is no display, except under CI, where it fails.
+    public void Require()
+    {
+        if (Unavailable == null) return;
+        if (Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"window tests need a display under CI: {Unavailable}");
+        Skip.If(true, Unavailable);
+    }
+
+    public static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (xvfb is { HasExited: false }) xvfb.Kill();
+        xvfb?.Dispose();
+    }
+}
