@@ -39,15 +39,13 @@ def make_effect(slot, work):
 
 
 def make_music(work):
-    """Renders the loop and sets its level by gain alone: a limiter acting near the loop point would leave a seam."""
+    """Renders the loop and brings it to the music's loudness. The limiter works on three copies end to end and the
+    middle one is kept, so its gain at the loop's end runs on into its start exactly as the playing loop will."""
     values = background_music()
-    scale = 10 ** ((MUSIC_RMS_DB - loudness.rms_db(values)) / 20)
-    values = [value * scale for value in values]
-    peak = max(abs(value) for value in values)
-    if peak > 10 ** ((MUSIC_PEAK_DB - LIMITER_MARGIN_DB) / 20):
-        raise RuntimeError(f"the music peaks at {peak:.3f} when its RMS is {MUSIC_RMS_DB} dBFS; soften its loudest notes")
+    length = len(values)
+    fitted = loudness.fit(values * 3, RATE, MUSIC_RMS_DB, MUSIC_PEAK_DB - LIMITER_MARGIN_DB)[length:2 * length]
     shaped = work / f"{MUSIC}.wav"
-    loudness.write(shaped, values, RATE)
+    loudness.write(shaped, fitted, RATE)
     audio.encode_ogg(shaped, SOUNDS / f"{MUSIC}.ogg", MUSIC_PEAK_DB)
     return MUSIC
 

@@ -18,7 +18,11 @@ namespace RainbowRooms.Game.Presentation;
 public sealed class AnimationManager : Manager<AnimationManager>
 {
     public const float ZoomSeconds = 0.1f;
-    public static readonly Vector3 StarBarPoint = new(4.68f, 2.435f, 0f);
+
+    // The star flies in front of everything (its depth is the one thing kept from the flight's own points): at the
+    // world's depth 0 it would pass behind the current room.
+    public static readonly Vector3 StarCentrePoint = new(0f, 0f, Setup.SceneDepths.StarFlight);
+    public static readonly Vector3 StarBarPoint = new(4.68f, 2.435f, Setup.SceneDepths.StarFlight);
     private const float DefaultDarkAlpha = 0.5f;
 
     private Engine.Tweens.Tweener Tweens => LiveScene.Tweens;
@@ -43,7 +47,7 @@ public sealed class AnimationManager : Manager<AnimationManager>
     public IEnumerator StarAnimation(SceneObject obj, Action callback)
     {
         Tweens.Scale(obj.Transform, 1f, 0.6f);
-        Tweens.Move(obj.Transform, Vector3.Zero, 0.6f);
+        Tweens.Move(obj.Transform, StarCentrePoint, 0.6f);
         yield return Wait.Seconds(1.2f);
         ScaleItemAnim(obj, 4f);
         SoundManager.instance.PlayItemName(obj.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "", SoundManager.Voices.StarColor);
