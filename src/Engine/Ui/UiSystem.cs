@@ -87,23 +87,33 @@ public sealed class UiSystem
     private void DrawLabel(DrawList list, Label label, Vector2 min, Vector2 max, int screenHeight)
     {
         var fontPx = label.FontSize * (label.Canvas?.ScaleFactor ?? 1f);
-        var lines = label.WordWrap ? Wrap(label.DisplayText, fontPx, max.X - min.X) : new List<string> { label.DisplayText };
         var lineHeight = fontPx * label.LineSpacing;
-        var alignment = label is RtlLabel { StartsRightToLeft: true } ? TextAlignment.Right : label.Alignment;
+        if (!label.WordWrap)
+        {
+            DrawLine(list, label, label.DisplayText, fontPx, min, max, screenHeight - (min.Y + max.Y + fontPx) * 0.5f);
+            return;
+        }
+        var lines = Wrap(label.DisplayText, fontPx, max.X - min.X);
         // The block of lines is centred vertically in the rectangle (screen y grows upwards here, drawing y downwards).
         var top = screenHeight - (min.Y + max.Y) * 0.5f - (lineHeight * (lines.Count - 1) + fontPx) * 0.5f;
         foreach (var line in lines)
         {
-            var width = scene.Backend.MeasureText(line, fontPx);
-            var x = alignment switch
-            {
-                TextAlignment.Left => min.X,
-                TextAlignment.Right => max.X - width,
-                _ => (min.X + max.X - width) * 0.5f,
-            };
-            list.Add(new DrawCommand { Kind = DrawKind.Text, Text = line, FontSize = fontPx, TopLeft = new Vector2(x, top), Tint = label.Color });
+            DrawLine(list, label, line, fontPx, min, max, top);
             top += lineHeight;
         }
+    }
+
+    private void DrawLine(DrawList list, Label label, string line, float fontPx, Vector2 min, Vector2 max, float top)
+    {
+        var width = scene.Backend.MeasureText(line, fontPx);
+        var alignment = label is RtlLabel { StartsRightToLeft: true } ? TextAlignment.Right : label.Alignment;
+        var x = alignment switch
+        {
+            TextAlignment.Left => min.X,
+            TextAlignment.Right => max.X - width,
+            _ => (min.X + max.X - width) * 0.5f,
+        };
+        list.Add(new DrawCommand { Kind = DrawKind.Text, Text = line, FontSize = fontPx, TopLeft = new Vector2(x, top), Tint = label.Color });
     }
 
     private List<string> Wrap(string text, float fontPx, float width)
