@@ -27,9 +27,14 @@ def run(command):
     return result
 
 
+def sox(*arguments):
+    """Runs sox in its repeatable mode: its dither noise is then the same every run, and so are the files."""
+    return run(["sox", "-R", *arguments])
+
+
 def levels(path):
     """Returns (peak dBFS, RMS dBFS, seconds) of a sound file, as sox measures them."""
-    stats = run(["sox", path, "-n", "stats"]).stderr
+    stats = sox(path, "-n", "stats").stderr
     peak = float(re.search(r"Pk lev dB\s+(\S+)", stats).group(1))
     rms = float(re.search(r"RMS lev dB\s+(\S+)", stats).group(1))
     seconds = float(run(["soxi", "-D", path]).stdout)
@@ -53,14 +58,14 @@ def encode_ogg(wav, ogg, ceiling_db):
     Vorbis lifts a sharp peak by a few tenths of a dB, so an encoding that overshoots is redone a little quieter."""
     ogg.parent.mkdir(parents=True, exist_ok=True)
     quieter_db, source = 0.0, wav
-    for attempt in range(6):
+    for _ in range(6):
         run(["oggenc", "--quiet", "-q", OGG_QUALITY, "-s", OGG_SERIAL, "-o", ogg, source])
         overshoot = levels(ogg)[0] - ceiling_db
         if overshoot <= PEAK_TOLERANCE_DB:
             return
         quieter_db += overshoot
         source = wav.with_suffix(".quieter.wav")
-        run(["sox", wav, source, "gain", f"{-quieter_db:.2f}"])
+        sox(wav, source, "gain", f"{-quieter_db:.2f}")
     raise RuntimeError(f"{ogg}: encoded peak stays {overshoot:+.2f} dB over {ceiling_db} dBFS")
 
 

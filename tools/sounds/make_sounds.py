@@ -31,7 +31,7 @@ def make_effect(slot, work):
     """Renders one effect, fades its ends, brings it to the effects' loudness and encodes it."""
     raw, faded, shaped = (work / f"{slot}.{stage}.wav" for stage in ("raw", "faded", "shaped"))
     loudness.write(raw, EFFECTS[slot](), RATE)
-    audio.run(["sox", raw, faded, "fade", "h", EFFECT_FADE_SECONDS, "-0", EFFECT_FADE_SECONDS])
+    audio.sox(raw, faded, "fade", "h", EFFECT_FADE_SECONDS, "-0", EFFECT_FADE_SECONDS)
     values, _ = loudness.read(faded)
     loudness.write(shaped, loudness.fit(values, RATE, EFFECT_RMS_DB, EFFECT_PEAK_DB - LIMITER_MARGIN_DB), RATE)
     audio.encode_ogg(shaped, SOUNDS / f"{slot}.ogg", EFFECT_PEAK_DB)

@@ -72,7 +72,8 @@ def melody(bar, bar_start):
     parts, beat = [], 0.0
     for note, beats in MELODY[bar]:
         if note != "-":
-            parts.append((bar_start + beat * BEAT_SECONDS, 0.22, struck(note_hz(note), beats * BEAT_SECONDS + 0.6, MUSIC_BOX)))
+            ring = beats * BEAT_SECONDS + 0.6
+            parts.append((bar_start + beat * BEAT_SECONDS, 0.22, struck(note_hz(note), ring, MUSIC_BOX)))
         beat += beats
     if beat != BEATS_PER_BAR:
         raise ValueError(f"melody bar {bar + 1} holds {beat} beats")

@@ -14,10 +14,6 @@ def samples_in(seconds):
     return int(round(seconds * RATE))
 
 
-def silence(seconds):
-    return [0.0] * samples_in(seconds)
-
-
 def envelope(seconds, attack, release, decay=None):
     """Amplitude over a sound's life: a raised-sine attack, an optional exponential decay (time constant in seconds)
     and a raised-sine release that ends exactly at zero, so nothing clicks."""
@@ -108,10 +104,6 @@ def bandpass(values, centre, q):
         low += f * band
         filtered.append(band)
     return filtered
-
-
-def scaled(values, factor):
-    return [value * factor for value in values]
 
 
 def multiplied(values, shape):

@@ -3,9 +3,10 @@
 
 Run: python3 tools/voices/check_voices.py        (exit status 1 when anything is wrong)
 Checks: the tables agree with each other; every (folder, word, language) of where.tsv has its clip and no Voices
-folder holds a clip where.tsv does not name; every clip is mono 44.1 kHz Ogg Vorbis, peaks near -1 dBFS, has an RMS
-near -16 dBFS, lasts 0.3 to 1.5 s and keeps about 50 ms of silence at each end; every item of each room.json that
-exists is spoken by a where.tsv word of its room.
+folder holds a clip where.tsv does not name; every clip is mono 44.1 kHz Ogg Vorbis, has an RMS near -16 dBFS, peaks
+no higher than -1 dBFS (dense words, whose peaks sit less than 15 dB over their RMS, peak lower), lasts 0.3 to 1.5 s
+and keeps about 50 ms of silence at each end; the room.json and character.json files that exist name the same words
+as where.tsv.
 Needs the Debian packages sox and libsox-fmt-all.
 """
 import json
@@ -17,6 +18,7 @@ import word_lists
 sys.path.insert(0, str(Path(__file__).resolve().parents[1] / "sounds"))
 import audio  # noqa: E402  (found through the path added just above)
 
+# Vorbis may lift a peak 0.2 dB over the -1 dBFS the clips are made with.
 PEAK_DB = (-6.0, -0.8)
 RMS_DB = (-17.0, -15.0)
 SECONDS = (0.3, 1.5)
@@ -26,6 +28,7 @@ SILENCE_THRESHOLD = 10 ** (-55 / 20)
 
 
 def table_problems(texts, places):
+    """Names the words that one table has and another lacks, and places listed twice."""
     problems = []
     used = {word for _, word in places}
     problems += [f"where.tsv: {word} has no row in words.tsv" for word in sorted(used - texts.keys())]
@@ -41,20 +44,30 @@ def table_problems(texts, places):
     return problems
 
 
-def room_problems(places):
-    """Compares each room.json that exists with where.tsv: every item's word must be one of its room's words."""
+def layout_problems(places):
+    """Compares the layouts that exist with where.tsv: each room.json's items (spoken without their "1" and "2")
+    must be its room's words, and character.json's face items and body parts those of Character/Outside and Inside."""
+    layouts = []
+    for room in sorted((audio.ASSETS / "Rooms").glob("*/room.json")):
+        items = json.loads(room.read_text(encoding="utf-8"))["items"]
+        layouts.append((room, f"Rooms/{room.parent.name}", items))
+    character = audio.ASSETS / "Character" / "character.json"
+    if character.exists():
+        parts = json.loads(character.read_text(encoding="utf-8"))
+        layouts += [(character, "Character/Outside", items) for items in parts["faceItems"].values()]
+        layouts.append((character, "Character/Inside", parts["bodyParts"]))
     problems = []
-    for layout in sorted((audio.ASSETS / "Rooms").glob("*/room.json")):
-        room = f"Rooms/{layout.parent.name}"
-        listed = {word for folder, word in places if folder == room}
-        spoken = {item["name"].replace("1", "").replace("2", "")
-                  for item in json.loads(layout.read_text(encoding="utf-8"))["items"]}
-        problems += [f"{room}/room.json: item word {word} is not in where.tsv" for word in sorted(spoken - listed)]
-        problems += [f"{room}/room.json: where.tsv word {word} is no item of the room" for word in sorted(listed - spoken)]
+    for layout, folder, items in layouts:
+        listed = {word for place, word in places if place == folder}
+        spoken = {item["name"].replace("1", "").replace("2", "") for item in items}
+        where = layout.relative_to(audio.ASSETS)
+        problems += [f"{where}: {word} is no where.tsv word of {folder}" for word in sorted(spoken - listed)]
+        problems += [f"{where}: where.tsv word {word} of {folder} is in no item" for word in sorted(listed - spoken)]
     return problems
 
 
 def clip_problems(clip):
+    """Names what is wrong with one clip, and returns its (peak, RMS, seconds)."""
     problems = audio.format_problems(clip)
     peak, rms, seconds = audio.levels(clip)
     problems += audio.range_problems("peak", peak, *PEAK_DB, "dBFS")
@@ -68,12 +81,13 @@ def clip_problems(clip):
 
 def main():
     texts, places = word_lists.words(), word_lists.places()
-    problems = table_problems(texts, places) + room_problems(places)
+    problems = table_problems(texts, places) + layout_problems(places)
     expected = {word_lists.clip_path(audio.ASSETS, folder, language, word)
                 for folder, word in places for language in word_lists.LANGUAGES}
     present = set(audio.ASSETS.glob("**/Voices/*/*.ogg"))
     problems += [f"missing clip {path.relative_to(audio.REPO)}" for path in sorted(expected - present)]
-    problems += [f"clip named by no where.tsv row {path.relative_to(audio.REPO)}" for path in sorted(present - expected)]
+    problems += [f"clip named by no where.tsv row {path.relative_to(audio.REPO)}"
+                 for path in sorted(present - expected)]
     figures = []
     for clip in sorted(expected & present):
         clip_faults, measured = clip_problems(clip)
@@ -84,7 +98,8 @@ def main():
     if figures:
         peaks, rmses, lengths = zip(*figures)
         size = sum(path.stat().st_size for path in present)
-        print(f"{len(figures)} clips of {len(expected)} expected, {size / 1e6:.2f} MB; peak {min(peaks)}..{max(peaks)} dBFS,"
+        print(f"{len(figures)} clips of {len(expected)} expected, {size / 1e6:.2f} MB;"
+              f" peak {min(peaks)}..{max(peaks)} dBFS,"
               f" RMS {min(rmses)}..{max(rmses)} dBFS, length {min(lengths):.2f}..{max(lengths):.2f} s")
     print(f"{len(problems)} problem(s)" if problems else "every voice clip is in place and in range")
     return 1 if problems else 0

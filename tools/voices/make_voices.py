@@ -7,6 +7,8 @@ Run: python3 tools/voices/make_voices.py [Word ...]   (no words: every word)
 Needs the Debian packages espeak-ng, festival, festvox-us-slt-hts, sox and vorbis-tools.
 English is festival's HTS voice "slt" (a natural-sounding woman's voice); the other languages are espeak-ng with its
 female variant f3, since festival has no voice for them. One voice per language for every clip.
+Each clip: mono 44.1 kHz, silence trimmed to 50 ms at each end, 5 ms fades, RMS -16 dBFS with peaks limited to
+-1 dBFS (a word whose peaks sit less than 15 dB over its RMS keeps them lower), Ogg Vorbis quality 3.
 """
 import shutil
 import sys
@@ -53,7 +55,8 @@ def synthesise(text, language, raw_wav):
         text_file.write_text(text, encoding="utf-8")
         rate = f'(set! hts_engine_params (append hts_engine_params (list (list "-r" {FESTIVAL_RATE}))))'
         # Half scale: at full scale the voice clips on some plosive bursts (the "b" of "umbrella").
-        audio.run(["text2wave", "-scale", "0.5", "-eval", "(voice_cmu_us_slt_arctic_hts)", "-eval", rate, "-o", raw_wav, text_file])
+        audio.run(["text2wave", "-scale", "0.5", "-eval", "(voice_cmu_us_slt_arctic_hts)", "-eval", rate,
+                   "-o", raw_wav, text_file])
     else:
         audio.run(["espeak-ng", "-v", ESPEAK_VOICES[language], *ESPEAK_SETTINGS, "-w", raw_wav, text])
 
@@ -62,9 +65,9 @@ def trim(raw_wav, speech_wav, language):
     """Mono 44.1 kHz speech with the silence cut off both ends, sped up gently if it would make too long a clip."""
     speed = ["speed", ENGLISH_SPEED_UP] if language == "English" else []
     # 55 dB under the peak: the release of a final "t" lies about 35 dB under it, the synthesisers' hiss about 60.
-    audio.run(["sox", raw_wav, "-b", "16", "-c", "1", speech_wav, *speed, "rate", audio.SAMPLE_RATE,
-               "highpass", "70", "gain", "-n", "-1",
-               "silence", "1", "0.01", "-55d", "reverse", "silence", "1", "0.01", "-55d", "reverse"])
+    audio.sox(raw_wav, "-b", "16", "-c", "1", speech_wav, *speed, "rate", audio.SAMPLE_RATE,
+              "highpass", "70", "gain", "-n", "-1",
+              "silence", "1", "0.01", "-55d", "reverse", "silence", "1", "0.01", "-55d", "reverse")
     _, _, seconds = audio.levels(speech_wav)
     longest_speech = LONGEST_CLIP_SECONDS - 2 * EDGE_SILENCE_SECONDS - 0.05
     if seconds > longest_speech:
@@ -72,7 +75,7 @@ def trim(raw_wav, speech_wav, language):
         if tempo > MOST_TEMPO:
             raise RuntimeError(f"{speech_wav.stem}: {seconds:.2f} s of speech is too long for one clip")
         faster = speech_wav.with_suffix(".tempo.wav")
-        audio.run(["sox", speech_wav, faster, "tempo", "-s", f"{tempo:.3f}"])
+        audio.sox(speech_wav, faster, "tempo", "-s", f"{tempo:.3f}")
         faster.replace(speech_wav)
 
 
@@ -80,8 +83,8 @@ def shape_loudness(speech_wav, shaped_wav):
     """Pads the speech with its edge silence and brings it to the target RMS under the peak ceiling."""
     padded = speech_wav.with_suffix(".padded.wav")
     # espeak-ng starts some consonants with a step from silence; the fades keep that from clicking.
-    audio.run(["sox", speech_wav, padded, "fade", "h", EDGE_FADE_SECONDS, "-0", EDGE_FADE_SECONDS,
-               "pad", EDGE_SILENCE_SECONDS, EDGE_SILENCE_SECONDS])
+    audio.sox(speech_wav, padded, "fade", "h", EDGE_FADE_SECONDS, "-0", EDGE_FADE_SECONDS,
+              "pad", EDGE_SILENCE_SECONDS, EDGE_SILENCE_SECONDS)
     values, rate = loudness.read(padded)
     loudness.write(shaped_wav, loudness.fit(values, rate, TARGET_RMS_DB, LIMITER_CEILING_DB), rate)
 
