@@ -65,6 +65,21 @@ public class PlayerRecordStartTests
     }
 
     [Fact]
+    public async Task TwoRecordsForTheDevice_TheLastOneFoundStaysCurrent_AndOnlyItIsWatched()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        await cloud.AddRecordAsync(stars: 3);
+        // Push keys sort in the order they were made, and the server gives equal matches in key order.
+        var last = await cloud.AddRecordAsync(stars: 8);
+
+        using var game = cloud.StartGameWithRecord();
+
+        Assert.True(game.StepUntil(() => PlayerData.instance.currentUser!.UserId == last && PlayerData.instance.GetCurrentStars() == 8));
+        var watched = Assert.Single(DatabaseManager.instance.refListeners);
+        Assert.Equal(DatabaseManager.instance.usersRef!.Child(last), watched);
+    }
+
+    [Fact]
     public async Task WhileTheDeviceIdentifierIsUnknown_TheLookupWaits_AndRunsOnceItArrives()
     {
         await using var cloud = await ServerForGames.StartAsync();
