@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
@@ -27,11 +28,15 @@ public sealed class GameHarness : IDisposable
     });
 
     private readonly bool ownsDataFolder;
+    private readonly Func<GameSettings, GameSettings>? configure;
+    private readonly IDeviceIdentitySources? deviceSources;
 
     public GameHarness(bool showIntro = false, string? dataFolder = null, Func<GameSettings, GameSettings>? configure = null,
         int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null)
     {
         ownsDataFolder = dataFolder == null;
+        this.configure = configure;
+        this.deviceSources = deviceSources;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("rr-game-").FullName;
         Backend = new HeadlessBackend(width, height);
         Log = Log.Silent();
@@ -49,6 +54,11 @@ public sealed class GameHarness : IDisposable
     public Scene Scene { get; }
     public IReadOnlyCollection<PlayedSound> Played => Backend.SilentAudio!.History;
     public RoomManager Rooms => RoomManager.instance;
+
+    /// What the star bar's counter shows once at rest; null while it rolls from one count to the next.
+    public string? StarBarText => Presentation.UIManager.instance.GetStarText() is { } counter && !Scene.Tweens.IsTweening(counter.Transform)
+        ? counter.GetComponent<Label>()?.Text
+        : null;
 
     public void Step(int frames = 1)
     {
@@ -75,6 +85,27 @@ public sealed class GameHarness : IDisposable
 
     public void TapWorld(Vector3 world) => Tap(ScreenOf(world));
 
+    /// Taps the centre of an interface element, such as a button.
+    public void TapUi(SceneObject element)
+    {
+        var (min, max) = element.GetComponent<UiElement>()!.ScreenRect();
+        Tap((min + max) / 2);
+    }
+
+    /// Steps frames until the condition holds, for answers that come from other threads (the cloud); false when it
+    /// still does not hold after realSeconds of real time.
+    public bool StepUntil(Func<bool> condition, double realSeconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// Taps the centre of a current-room item's picture.
     public void TapItem(string name) => TapWorld(Item(name).Transform.Position);
 
@@ -96,11 +127,11 @@ public sealed class GameHarness : IDisposable
 
     public int CountPlayed(string clipName) => Played.Count(p => p.ClipName == clipName);
 
-    /// Ends this game and starts it again on the same data folder, as a child closing and reopening it.
+    /// Ends this game and starts it again on the same data folder and settings, as a child closing and reopening it.
     public GameHarness Restart(bool showIntro = false)
     {
         Scene.Dispose();
-        return new GameHarness(showIntro, DataFolder);
+        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources);
     }
 
     public void Dispose()

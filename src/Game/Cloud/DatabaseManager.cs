@@ -73,8 +73,13 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         {
             if (user != null)
             {
-                PlayerData.instance.currentUser = user;
-                PlayerData.instance.UpdateDataFromUser(user);
+                // Once the record is known it is watched, so that stars granted on the server reach the star bar
+                // while the child plays; a further match of the same lookup takes the watch over.
+                var player = PlayerData.instance;
+                player.ManageUserListener(false);
+                player.currentUser = user;
+                player.UpdateDataFromUser(user);
+                player.ManageUserListener(true);
                 return;
             }
             // No record for this device: the local progress is kept and the new record starts from it, so a child
@@ -100,7 +105,7 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
             var found = false;
             foreach (var child in read.Result.Children)
             {
-                if (Parse(child, log) is not { } user) continue;
+                if (ReadRecord(child, log) is not { } user) continue;
                 found = true;
                 log.Line($"cloud: player record {child.Key}");
                 callback(user);
@@ -124,8 +129,13 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         Report(location.SetRawJsonValueAsync(UserJson.Write(user)), callback);
     }
 
-    /// Re-reads the current record; the fresh one becomes current on the main thread before callback sees it.
-    public void GetUpdatedUser(Action<User?> callback)
+    /// Re-reads the current record; the fresh one becomes current on the main thread before callback sees it. No
+    /// record, and a read that failed, give none on the worker thread.
+    public void GetUpdatedUser(Action<User?> callback) => GetUpdatedUser(callback, () => callback(null));
+
+    /// The same, except that a read which failed (the cloud refused, could not be reached or did not answer within
+    /// the time-out) calls unreachable on the worker thread instead, so the caller can tell it from a missing record.
+    public void GetUpdatedUser(Action<User?> callback, Action unreachable)
     {
         var current = PlayerData.instance.currentUser;
         if (usersRef == null || current == null)
@@ -137,7 +147,13 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         var queue = LiveScene.MainThread;
         usersRef.Child(current.UserId).GetValueAsync().ContinueWith(read =>
         {
-            var user = read.IsCompletedSuccessfully && read.Result.HasChildren ? Parse(read.Result, log) : null;
+            if (!read.IsCompletedSuccessfully)
+            {
+                log.Line($"cloud: re-reading the player's record failed ({Reason(read)})");
+                unreachable();
+                return;
+            }
+            var user = read.Result.HasChildren ? ReadRecord(read.Result, log) : null;
             if (user == null)
             {
                 callback(null);
@@ -205,19 +221,24 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         }, TaskScheduler.Default);
     }
 
-    // A record that cannot be read is logged and left out, never thrown into the game.
-    private static User? Parse(DataSnapshot snapshot, Engine.Storage.Log log)
+    /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not
+    /// name its own key (the game's writes go to Users/UserId, so they would land elsewhere), is logged and left out,
+    /// never thrown into the game.
+    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Storage.Log log)
     {
         var json = snapshot.GetRawJsonValue();
+        if (json == null) return null;
         try
         {
-            return json == null ? null : UserJson.Read(json);
+            var user = UserJson.Read(json);
+            if (user.UserId == snapshot.Key) return user;
+            log.Line($"cloud: record {snapshot.Key} names the key \"{user.UserId}\"; ignored");
         }
         catch (System.Text.Json.JsonException e)
         {
             log.Line($"cloud: record {snapshot.Key} is not readable ({e.Message}); ignored");
-            return null;
         }
+        return null;
     }
 
     private static string Reason(Task task) => task.Exception?.InnerException?.Message ?? (task.IsCanceled ? "cancelled" : "unknown");

@@ -3,10 +3,13 @@ using System.Text.Json;
 namespace RainbowRooms.Game.Cloud;
 
 /// The JSON form of a User: one object with its fields in declaration order, free slots written as "". Reading
-/// matches keys by name, leaves a missing or mistyped field empty and ignores other keys; text that is not JSON
-/// throws JsonException, which callers log and drop.
+/// matches keys by name, leaves a missing field empty and ignores other keys; text that is not JSON, or a record whose
+/// fields have the wrong kind of value, throws JsonException, which callers log and drop.
 public static class UserJson
 {
+    /// More slots than any catalogue will have; a larger index is not a room list.
+    public const int MaxSlots = 1024;
+
     public static string Write(User user)
     {
         using var buffer = new MemoryStream();
@@ -26,19 +29,21 @@ public static class UserJson
     public static User Read(string json)
     {
         using var document = JsonDocument.Parse(json);
+        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("a record must be an object");
         var user = new User("", "", 0);
-        if (document.RootElement.ValueKind != JsonValueKind.Object) return user;
         foreach (var field in document.RootElement.EnumerateObject())
         {
             switch (field.Name)
             {
-                case nameof(User.UserId): user.UserId = ReadString(field.Value); break;
-                case nameof(User.DeviceId): user.DeviceId = ReadString(field.Value); break;
+                case nameof(User.UserId): user.UserId = ReadString(field); break;
+                case nameof(User.DeviceId): user.DeviceId = ReadString(field); break;
                 case nameof(User.Stars):
-                    user.Stars = field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var stars) ? stars : 0;
+                    user.Stars = field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var stars)
+                        ? stars
+                        : throw new JsonException("Stars must be a 32-bit integer");
                     break;
-                case nameof(User.RoomsStars): user.RoomsStars = ReadSlots(field.Value); break;
-                case nameof(User.UnlockedRooms): user.UnlockedRooms = ReadSlots(field.Value); break;
+                case nameof(User.RoomsStars): user.RoomsStars = ReadSlots(field); break;
+                case nameof(User.UnlockedRooms): user.UnlockedRooms = ReadSlots(field); break;
             }
         }
         return user;
@@ -51,24 +56,36 @@ public static class UserJson
         writer.WriteEndArray();
     }
 
-    private static string ReadString(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
+    private static string ReadString(JsonProperty field) =>
+        field.Value.ValueKind == JsonValueKind.String ? field.Value.GetString()! : throw new JsonException($"{field.Name} must be a string");
+
+    /// A slot is a name, or null for a free one.
+    private static string ReadSlot(JsonProperty list, JsonElement slot) => slot.ValueKind switch
+    {
+        JsonValueKind.String => slot.GetString()!,
+        JsonValueKind.Null => "",
+        _ => throw new JsonException($"{list.Name} must hold room names"),
+    };
 
     /// A list comes back from the tree as an array, or as an object keyed by index when most slots are gaps.
-    private static string[] ReadSlots(JsonElement value)
+    private static string[] ReadSlots(JsonProperty list)
     {
-        switch (value.ValueKind)
+        switch (list.Value.ValueKind)
         {
             case JsonValueKind.Array:
-                return value.EnumerateArray().Select(ReadString).ToArray();
+                return list.Value.EnumerateArray().Select(slot => ReadSlot(list, slot)).ToArray();
             case JsonValueKind.Object:
                 var byIndex = new SortedDictionary<int, string>();
-                foreach (var slot in value.EnumerateObject())
-                    if (int.TryParse(slot.Name, out var index) && index is >= 0 and < 1024) byIndex[index] = ReadString(slot.Value);
+                foreach (var slot in list.Value.EnumerateObject())
+                {
+                    if (!int.TryParse(slot.Name, out var index) || index is < 0 or >= MaxSlots) throw new JsonException($"{list.Name} must be a list of at most {MaxSlots} room names");
+                    byIndex[index] = ReadSlot(list, slot.Value);
+                }
                 var slots = RoomSlots.Free(byIndex.Count == 0 ? 0 : byIndex.Keys.Max() + 1);
                 foreach (var (index, name) in byIndex) slots[index] = name;
                 return slots;
             default:
-                return Array.Empty<string>();
+                throw new JsonException($"{list.Name} must be a list of room names");
         }
     }
 }

@@ -20,6 +20,8 @@ public sealed class UIManager : Manager<UIManager>
     public SceneObject langImage = null!;
     public SceneObject starBarContainer = null!;
 
+    private string? pendingStarText;
+
     private Engine.Tweens.Tweener Tweens => LiveScene.Tweens;
 
     protected override void OnFirstTick()
@@ -39,7 +41,23 @@ public sealed class UIManager : Manager<UIManager>
 
     public void UpdatedStars(int newStars)
     {
-        if (GetStarText() is { } text) AnimationManager.instance.IncrementText(text, newStars.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (GetStarText() is not { } text) return;
+        var shown = newStars.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Tweens.IsTweening(text.Transform)) pendingStarText = shown;
+        else
+        {
+            pendingStarText = null;
+            AnimationManager.instance.IncrementText(text, shown);
+        }
+    }
+
+    /// A count that arrives while the counter still rolls is rolled in once it comes to rest, because IncrementText
+    /// leaves a moving text alone and the bar would keep an old count (stars given back, or granted on the server).
+    protected override void OnTick()
+    {
+        if (pendingStarText is not { } pending || GetStarText() is not { } text || Tweens.IsTweening(text.Transform)) return;
+        pendingStarText = null;
+        AnimationManager.instance.IncrementText(text, pending);
     }
 
     public void SoundChanged(bool muted)

@@ -63,23 +63,29 @@ public sealed partial class RoomManager
         starItemClicks = -1;
     }
 
-    /// Runs when the star reaches the bar: one star per room, decided by the freshly read cloud record.
+    /// Runs when the star reaches the bar: one star per room, decided by the freshly read cloud record. When the
+    /// cloud cannot be reached the child is told, and the room stays unlisted, so a later release earns the star.
     private void AwardStar(string room)
     {
         var queue = LiveScene.MainThread;
+        void Failed() => queue.Enqueue(GeneralData.CallOnMainThread(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText)));
         DatabaseManager.instance.GetUpdatedUser(user =>
         {
             if (user == null || Array.IndexOf(user.RoomsStars, room) >= 0) return;
-            DatabaseManager.instance.AddRoomStar(room, ok => queue.Enqueue(GeneralData.CallOnMainThread(() =>
+            DatabaseManager.instance.AddRoomStar(room, ok =>
             {
-                if (ok)
+                if (!ok)
+                {
+                    Failed();
+                    return;
+                }
+                queue.Enqueue(GeneralData.CallOnMainThread(() =>
                 {
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, 0, null, 1f);
                     PlayerData.instance.UpdateStars(true);
-                }
-                else DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText);
-            })));
-        });
+                }));
+            });
+        }, unreachable: Failed);
     }
 
     /// Spends five stars of the cloud record on the current room; callback runs when the attempt is over.

@@ -13,6 +13,10 @@ public sealed record GameSettings(string AssetsRoot, string DataFolder, IDeviceI
 
     public string CloudSecret { get; init; } = "";
 
+    /// How long a cloud request may take before it reports failure, so an unanswered request never leaves the unlock
+    /// button disabled or a star waiting for ever.
+    public TimeSpan CloudRequestTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
     /// The page the reachability test fetches.
     public string ReachabilityTestUrl { get; init; } = "";
 }

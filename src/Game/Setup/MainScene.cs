@@ -76,7 +76,7 @@ public static class MainScene
             m.databaseURL = settings.CloudUrl;
             m.reachabilityTestUrl = settings.ReachabilityTestUrl;
             m.database = settings.CloudUrl.Length > 0
-                ? CloudDatabase.ForServer(new Uri(settings.CloudUrl), settings.CloudSecret)
+                ? CloudDatabase.ForServer(new Uri(settings.CloudUrl), settings.CloudSecret, new CloudClientSettings { RequestTimeout = settings.CloudRequestTimeout })
                 : CloudDatabase.Embedded(Path.Combine(settings.DataFolder, CloudFolder));
         });
         Add<RoomManager>(scene, m =>

@@ -42,19 +42,9 @@ public sealed partial class PlayerData
                 DialogManager.instance.ManageDialog(true, "Error", error.Message);
                 return;
             }
-            var json = change.Snapshot?.GetRawJsonValue();
-            if (json == null) return;
+            if (change.Snapshot is not { } snapshot || snapshot.GetRawJsonValue() is not { } json) return;
             LiveScene.Log.Line(json);
-            User parsed;
-            try
-            {
-                parsed = UserJson.Read(json);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                LiveScene.Log.Line($"cloud: the player's record is not readable ({e.Message}); ignored");
-                return;
-            }
+            if (DatabaseManager.ReadRecord(snapshot, LiveScene.Log) is not { } parsed) return;
             if (currentUser != null && currentUser.Stars < parsed.Stars)
             {
                 UpdateStars(parsed.Stars);

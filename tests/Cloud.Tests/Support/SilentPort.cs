@@ -6,11 +6,13 @@ namespace RainbowRooms.Cloud.Tests.Support;
 /// A loopback port that accepts connections and never answers, like a server that hangs.
 public sealed class SilentPort : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly List<Socket> accepted = [];
 
-    public SilentPort()
+    /// Listens on the port (0: one the system chooses), for example the port of a server that was just stopped.
+    public SilentPort(int port = 0)
     {
+        listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         _ = AcceptAsync();
     }

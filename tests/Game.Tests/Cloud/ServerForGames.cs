@@ -1,0 +1,145 @@
+using System.Text.Json;
+using RainbowRooms.Cloud.Tests.Support;
+using RainbowRooms.CloudTree.Keys;
+using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.Game.Cloud;
+using RainbowRooms.Game.State;
+
+namespace RainbowRooms.Game.Tests.Cloud;
+
+/// The real cloud server on a loopback port and games pointed at it; the test reads and changes the player records
+/// on the server directly, as another device or an operator would.
+public sealed class ServerForGames : IAsyncDisposable
+{
+    /// Short, so that tests of a silent server end quickly; a loopback answer takes milliseconds.
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(1);
+
+    /// The identifier under which FixedDeviceSources' default hardware address finds its record.
+    public static readonly string DeviceId = DeviceIDManager.calcMd5(new FixedDeviceSources().HardwareAddress);
+
+    private readonly string serverFolder = Directory.CreateTempSubdirectory("rr-cloud-").FullName;
+    private readonly List<string> gameFolders = [];
+    private DatabaseRules rules;
+    private readonly PushKeyGenerator keys = new();
+    private RunningServer? server;
+    private SilentPort? silent;
+
+    private ServerForGames(DatabaseRules rules) => this.rules = rules;
+
+    public Uri Url { get; private set; } = null!;
+
+    /// Starts the server with the game's rules, or with others (a server that does not check the records' shape).
+    public static async Task<ServerForGames> StartAsync(DatabaseRules? rules = null)
+    {
+        var cloud = new ServerForGames(rules ?? DatabaseRules.Game);
+        cloud.server = await RunningServer.StartAsync(cloud.serverFolder, cloud.rules);
+        cloud.Url = cloud.server.Url;
+        return cloud;
+    }
+
+    /// A game whose cloud is this server, on a data folder of its own unless one is given.
+    public GameHarness StartGame(string? dataFolder = null, FixedDeviceSources? deviceSources = null) =>
+        new(dataFolder: dataFolder, deviceSources: deviceSources, configure: settings => settings with
+        {
+            CloudUrl = Url.AbsoluteUri,
+            CloudSecret = RunningServer.Secret,
+            CloudRequestTimeout = RequestTimeout,
+        });
+
+    /// A game that has found its record on the server (or made it) and is watching it.
+    public GameHarness StartGameWithRecord(string? dataFolder = null)
+    {
+        var game = StartGame(dataFolder);
+        Assert.True(game.StepUntil(() => PlayerData.instance.currentUser != null && DatabaseManager.instance.refListeners.Count == 1),
+            "the game did not find its record:\n" + string.Join("\n", game.Log.Recent));
+        return game;
+    }
+
+    /// A data folder in which a child has played offline (the embedded cloud): prepare runs in that game.
+    public string PlayedOffline(Action prepare)
+    {
+        var folder = Directory.CreateTempSubdirectory("rr-game-").FullName;
+        gameFolders.Add(folder);
+        using var game = new GameHarness(dataFolder: folder);
+        prepare();
+        game.Step();
+        return folder;
+    }
+
+    /// Puts a record for the device on the server, as a former install of the game left it; returns its key.
+    public async Task<string> AddRecordAsync(int stars, string[]? roomsStars = null, string? deviceId = null, int rooms = 6)
+    {
+        var key = keys.Next();
+        var user = new User(key, deviceId ?? DeviceId, rooms) { Stars = stars };
+        roomsStars?.CopyTo(user.RoomsStars, 0);
+        await PutAsync($"/Users/{key}.json", UserJson.Write(user));
+        return key;
+    }
+
+    public async Task PutAsync(string path, string json) => Answered(await Server.PutAsync(path, json));
+
+    public async Task PatchAsync(string path, string json) => Answered(await Server.SendAsync(HttpMethod.Patch, path, json));
+
+    /// Every player record on the server, by key.
+    public async Task<Dictionary<string, JsonElement>> RecordsAsync()
+    {
+        var answer = Answered(await Server.GetAsync("/Users.json"));
+        return answer.Json.ValueKind == JsonValueKind.Object
+            ? answer.Json.EnumerateObject().ToDictionary(record => record.Name, record => record.Value.Clone())
+            : [];
+    }
+
+    public async Task<JsonElement> RecordAsync(string key) => (await RecordsAsync())[key];
+
+    /// The record once it satisfies the condition (a write the game has sent may still be on its way), or as it is
+    /// after some seconds.
+    public async Task<JsonElement> RecordWhenAsync(string key, Func<JsonElement, bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            var record = await RecordAsync(key);
+            if (condition(record) || DateTime.UtcNow > deadline) return record;
+            await Task.Delay(10);
+        }
+    }
+
+    /// The server goes away: its port refuses connections until StartAgainAsync.
+    public async Task StopAsync()
+    {
+        await Server.DisposeAsync();
+        server = null;
+    }
+
+    /// The server comes back on the same port with the same data, with other rules when they are given.
+    public async Task StartAgainAsync(DatabaseRules? newRules = null)
+    {
+        silent?.Dispose();
+        silent = null;
+        rules = newRules ?? rules;
+        server = await RunningServer.StartAsync(serverFolder, rules, port: Url.Port);
+    }
+
+    /// The server stops and its port accepts connections but never answers, as a server that hangs.
+    public async Task GoSilentAsync()
+    {
+        await StopAsync();
+        silent = new SilentPort(Url.Port);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        silent?.Dispose();
+        if (server != null) await server.DisposeAsync();
+        foreach (var folder in gameFolders.Append(serverFolder))
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+    }
+
+    private RunningServer Server => server ?? throw new InvalidOperationException("the server is stopped");
+
+    private static HttpAnswer Answered(HttpAnswer answer)
+    {
+        Assert.True(answer.Status is >= 200 and < 300, $"the server answered {answer.Status}: {answer.Body}");
+        return answer;
+    }
+}

@@ -1,0 +1,110 @@
+using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Ui;
+using RainbowRooms.Game.Presentation;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.State;
+using RainbowRooms.Game.Tests.Cloud;
+
+namespace RainbowRooms.Game.Tests.Rooms;
+
+/// Opening the locked Beach (room 5) with the unlock button, paid with the stars of the player's record on the real
+/// server.
+public class UnlockWithStarsTests
+{
+    private const string Beach = "Beach";
+
+    [Theory]
+    [InlineData(5, true, 0)]
+    [InlineData(4, false, 4)]
+    public async Task TheUnlockButton_OpensTheBeachForFiveStars_AndWithFewerOnlyComesBack(int stars, bool opens, int left)
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        var key = await cloud.AddRecordAsync(stars);
+        using var game = StartInTheBeach(cloud, stars);
+        Assert.True(game.Rooms.IsCurrentRoomLocked());
+
+        ClickUnlock(game);
+        Assert.True(game.StepUntil(() => Button.Interactable), "the unlock button stayed disabled");
+        game.StepSeconds(0.2f);
+
+        Assert.Equal(opens, !PrefsManager.instance.IsRoomLocked(Beach));
+        Assert.Equal(opens ? 0f : 0.75f, game.Rooms.darkScreen.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        Assert.True(game.StepUntil(() => game.StarBarText == left.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(left, PlayerData.instance.GetCurrentStars());
+        Assert.Equal(opens ? 1 : 0, game.CountPlayed("RoomUnlock"));
+        Assert.Equal(!opens, UIManager.instance.lockedRoom.ActiveSelf);
+        var record = await cloud.RecordWhenAsync(key, r => r.GetProperty("Stars").GetInt32() == left);
+        Assert.Equal(left, record.GetProperty("Stars").GetInt32());
+        Assert.Equal(opens ? Beach : "", PlayerRecordStartTests.Slots(record, "UnlockedRooms")[0]);
+    }
+
+    [Fact]
+    public async Task AFailedStarWrite_GivesTheStarsBack_AndTheBeachStaysLocked()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        var key = await cloud.AddRecordAsync(stars: 5);
+        await cloud.StopAsync();
+        await cloud.StartAgainAsync(ReadOnlyRules);
+        using var game = StartInTheBeach(cloud, 5);
+
+        var announced = new List<int>();
+        PlayerData.instance.StarsUpdated += announced.Add;
+        ClickUnlock(game);
+        Assert.True(game.StepUntil(() => Button.Interactable), "the unlock button stayed disabled");
+
+        Assert.Equal([0, 5], announced);
+        Assert.True(game.StepUntil(() => game.StarBarText == "5"), $"the star bar shows {game.StarBarText}");
+        Assert.Equal(5, PlayerData.instance.GetCurrentStars());
+        Assert.True(PrefsManager.instance.IsRoomLocked(Beach));
+        Assert.True(game.Rooms.IsCurrentRoomLocked());
+        Assert.Equal(0, game.CountPlayed("RoomUnlock"));
+        Assert.Equal(5, (await cloud.RecordAsync(key)).GetProperty("Stars").GetInt32());
+    }
+
+    [Fact]
+    public async Task AServerThatNeverAnswers_FreesTheButtonAfterTheTimeOut_AndASecondClickMeanwhileDoesNothing()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        await cloud.AddRecordAsync(stars: 5);
+        using var game = StartInTheBeach(cloud, 5);
+        await cloud.GoSilentAsync();
+
+        ClickUnlock(game);
+        Assert.False(game.StepUntil(() => Button.Interactable, realSeconds: ServerForGames.RequestTimeout.TotalSeconds / 2));
+        var selects = SelectSounds(game);
+        game.TapUi(Button.SceneObject);
+        Assert.Equal(selects, SelectSounds(game));
+
+        Assert.True(game.StepUntil(() => Button.Interactable), "the time-out did not free the unlock button");
+        Assert.True(PrefsManager.instance.IsRoomLocked(Beach));
+        Assert.Equal(5, PlayerData.instance.GetCurrentStars());
+    }
+
+    private static Button Button => ButtonsManager.instance.GetButton(ButtonsManager.Buttons.PURCHASE_ROOM_WITH_STARS)!.GetComponent<Button>()!;
+
+    /// Everyone may read the players' records, nobody may change them.
+    private static DatabaseRules ReadOnlyRules { get; } = DatabaseRules.Parse("""
+        { "rules": { "Users": { ".read": true, ".write": false, ".indexOn": ["DeviceId"] } } }
+        """);
+
+    /// A child who was last in the Beach comes back; the game has found the record and shows its stars.
+    private static GameHarness StartInTheBeach(ServerForGames cloud, int stars)
+    {
+        var folder = cloud.PlayedOffline(() => PrefsManager.instance.SetCurrentRoomName(Beach));
+        var game = cloud.StartGameWithRecord(folder);
+        Assert.Equal(5, game.Rooms.GetCurrRoomNum());
+        Assert.True(game.StepUntil(() => PlayerData.instance.GetCurrentStars() == stars));
+        game.StepSeconds(0.6f);
+        return game;
+    }
+
+    private static void ClickUnlock(GameHarness game)
+    {
+        var selects = SelectSounds(game);
+        game.TapUi(Button.SceneObject);
+        Assert.Equal(selects + 1, SelectSounds(game));
+    }
+
+    private static int SelectSounds(GameHarness game) => game.Played.Count(p => p.ClipName.StartsWith("Select", StringComparison.Ordinal));
+}
