@@ -13,6 +13,10 @@ public sealed class ServerClientFailureTests : IDisposable
 {
     private static readonly CloudClientSettings Quick = new() { RequestTimeout = TimeSpan.FromMilliseconds(400) };
 
+    // For answers that do come: long enough that a busy machine (other test runs, a software-rendered window) still
+    // gets the answer in before the time-out, which would make it look unreachable instead.
+    private static readonly CloudClientSettings Patient = new() { RequestTimeout = TimeSpan.FromSeconds(10) };
+
     private readonly TestFolder folder = new();
 
     [Fact]
@@ -73,7 +77,7 @@ public sealed class ServerClientFailureTests : IDisposable
     public async Task AnswerThatIsNotTheDatabases_IsAMalformedAnswer(string contentType, string body)
     {
         using var impostor = new CannedAnswerPort(contentType, body);
-        await using var database = CloudDatabase.ForServer(impostor.Url, "secret", Quick);
+        await using var database = CloudDatabase.ForServer(impostor.Url, "secret", Patient);
         Assert.Equal(DependencyStatus.UnexpectedAnswer, await database.CheckDependenciesAsync());
         var failed = await Assert.ThrowsAsync<DatabaseException>(() => database.RootReference.Child("Users").GetValueAsync());
         Assert.Equal(DatabaseErrorKind.MalformedAnswer, failed.Error.Kind);

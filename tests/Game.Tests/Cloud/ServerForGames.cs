@@ -11,8 +11,9 @@ namespace RainbowRooms.Game.Tests.Cloud;
 /// on the server directly, as another device or an operator would.
 public sealed class ServerForGames : IAsyncDisposable
 {
-    /// Short, so that tests of a silent server end quickly; a loopback answer takes milliseconds.
-    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(1);
+    /// Short, so that tests of a silent server end quickly, yet well above a loopback answer (milliseconds, or some
+    /// hundreds when the disk is busy flushing and other test runs share the processors).
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(3);
 
     /// The identifier under which FixedDeviceSources' default hardware address finds its record.
     public static readonly string DeviceId = DeviceIDManager.calcMd5(new FixedDeviceSources().HardwareAddress);
