@@ -1,4 +1,5 @@
 using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Game.Input;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.State;
@@ -64,12 +65,12 @@ public class RoomCompletionTests
         foreach (var name in ThreeItems) game.TapItem(name);
         game.StepSeconds(0.7f);
 
-        game.Rooms.ChangeRoom(Input.TouchManager.SwipeDirection.Right);
+        game.Rooms.ChangeRoom(TouchManager.SwipeDirection.Right);
         game.StepSeconds(0.5f);
         Assert.Equal("Garden", game.Rooms.GetCurrRoomName());
         AssertAllColoured(game, game.Rooms.previousRoomHolder);
 
-        game.Rooms.ChangeRoom(Input.TouchManager.SwipeDirection.Left);
+        game.Rooms.ChangeRoom(TouchManager.SwipeDirection.Left);
         game.StepSeconds(0.5f);
         Assert.Equal("Kitchen", game.Rooms.GetCurrRoomName());
         AssertAllColoured(game, game.Rooms.currentRoomHolder);
