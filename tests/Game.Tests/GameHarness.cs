@@ -31,14 +31,14 @@ public sealed class GameHarness : IDisposable
     private readonly bool ownsDataFolder;
 
     public GameHarness(bool showIntro = false, string? dataFolder = null, Func<GameSettings, GameSettings>? configure = null,
-        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null)
+        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null, int seed = 11)
     {
         ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("rr-game-").FullName;
         Backend = new HeadlessBackend(width, height);
         Log = Log.Silent();
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log);
-        Scene = new Scene(new EngineServices(Backend, SharedResources.Value, Preferences, Log, new SeededRandom(11))) { ThrowComponentErrors = true };
+        Scene = new Scene(new EngineServices(Backend, SharedResources.Value, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
         var settings = new GameSettings(AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
         MainScene.Build(Scene, configure?.Invoke(settings) ?? settings);
         Step();
