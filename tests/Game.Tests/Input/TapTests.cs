@@ -1,5 +1,6 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Game.Input;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.State;
 
@@ -76,6 +77,30 @@ public class TapTests
         game.Step(2);
         game.TapItem("Apple");
         Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+    }
+
+    [Fact]
+    public void ATapThatEndsADragOfTheRoom_DoesNothing()
+    {
+        using var game = new GameHarness();
+        // Pressed on the wall above the fridge, the room follows the finger 60 pixels to the right; the finger lets
+        // go 98 pixels from where it went down, over the fridge that moved along.
+        var press = Fridge with { Y = 377 };
+        var release = new Vector2(Fridge.X + 60, 300);
+        game.Backend.PressPointer(press);
+        game.Step();
+        game.Backend.MovePointer(new Vector2(Fridge.X + 30, 340));
+        game.Step();
+        game.Backend.MovePointer(release);
+        game.Step(2);
+        Assert.Equal("Fridge", TouchManager.instance.IsRayHitTag("ColorItem", new Vector3(release, 0))?.Name);
+
+        game.Backend.ReleasePointer(release);
+        game.Step();
+
+        Assert.True(Vector2.Distance(press, release) < TouchManager.TapDistance);
+        Assert.False(PrefsManager.instance.IsItemColored("Kitchen", "Fridge"));
+        Assert.Empty(game.SelectClicksPlayed());
     }
 
     private static void Hold(GameHarness game, Vector2 press, Vector2 release)

@@ -79,16 +79,18 @@ public class RoomCompletionTests
     }
 
     [Fact]
-    public void AColouredNeighbour_NeverFinishesTheCurrentRoom()
+    public void ColouringANeighboursItems_NeverFinishesARoom()
     {
         using var game = new GameHarness();
-        // The Garden has as many items as the Kitchen, all coloured, while the Kitchen is grey.
         game.UseRooms(("Kitchen", ThreeItems), ("Garden", new[] { "Dog", "Bush", "Bird" }));
-        foreach (var name in new[] { "Dog", "Bush", "Bird" }) PrefsManager.instance.SaveColorItem("Garden", name);
+        var rooms = game.Rooms;
+        // The Kitchen's record holds every item, as in the tick its last item was coloured.
+        foreach (var name in ThreeItems) PrefsManager.instance.SaveColorItem("Kitchen", name);
 
-        game.Rooms.InstantiateAllRooms();
+        rooms.ForEveryRoomItem(rooms.nextRoomHolder, item => rooms.ColorItem(rooms.nextRoomHolder, item, true));
         game.Step(2);
 
+        Assert.Equal(3, PrefsManager.instance.HowManyColorItemsInRoom("Garden"));
         Assert.Equal(0, game.CountPlayed("RoomComplete"));
         Assert.False(PrefsManager.instance.IsRoomAlreadyFinished("Kitchen"));
         Assert.False(PrefsManager.instance.IsRoomAlreadyFinished("Garden"));
