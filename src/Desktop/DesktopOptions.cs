@@ -13,6 +13,10 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// PNGs of the first frame drawn once each many seconds of play have passed, earliest first; the game exits after
+    /// the last. A window test acts on the running game between two of them.
+    public IReadOnlyList<(float Seconds, string File)> ScreenshotsAfter { get; init; } = Array.Empty<(float, string)>();
+
     /// Skip the intro screen for this run.
     public bool NoIntro { get; init; }
 
@@ -25,7 +29,10 @@ public sealed record DesktopOptions
 
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
-        "                    [--screenshot FILE --frames N] [--demo]";
+        "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
+        "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
+        "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
+        "                                      several times; the game quits after the last";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -46,6 +53,11 @@ public sealed record DesktopOptions
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
                     case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
+                    case "--screenshot-after":
+                        var seconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
+                        if (!(seconds >= 0) || float.IsInfinity(seconds)) throw new FormatException("--screenshot-after takes a number of seconds, 0 or more");
+                        options = options with { ScreenshotsAfter = options.ScreenshotsAfter.Append((Seconds: seconds, File: Next())).OrderBy(s => s.Seconds).ToList() };
+                        break;
                     case "--frames":
                         options = options with { ScreenshotFrame = Math.Max(1, int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)) };
                         break;
@@ -67,6 +79,8 @@ public sealed record DesktopOptions
                 return (null, $"{e.Message}\n{Usage}");
             }
         }
+        if (options.ScreenshotFile != null && options.ScreenshotsAfter.Count > 0)
+            return (null, $"--screenshot and --screenshot-after cannot be used together\n{Usage}");
         if (!string.IsNullOrEmpty(options.CloudUrl) && !Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out _))
             return (null, $"--cloud needs an address such as http://127.0.0.1:5151/\n{Usage}");
         if (!string.IsNullOrEmpty(options.CloudUrl) && string.IsNullOrEmpty(options.CloudSecretFile))

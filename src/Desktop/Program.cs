@@ -38,13 +38,16 @@ try
     else MainScene.Build(scene, settings);
 
     var frame = 0;
+    var timedShots = new Queue<(float Seconds, string File)>(options.ScreenshotsAfter);
     while (!backend.CloseRequested)
     {
         frame++;
         var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
         if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
+        var timedShotNow = timedShots.Count > 0 && scene.Time.Time >= timedShots.Peek().Seconds;
+        if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
         scene.RunFrame(backend.FrameSeconds);
-        if (screenshotNow) break;
+        if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
     }
     log.Line("Rainbow Rooms closing");
     return 0;

@@ -26,7 +26,10 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// Runs the program to its end; returns its exit code and everything it wrote.
-    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args)
+    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args) => Run(display, timeout, () => { }, args);
+
+    /// Runs the program, and meanwhile the test's own steps (real input to its window), then waits for its end.
+    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, Action whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ProgramPath);
@@ -37,6 +40,15 @@ public sealed class DesktopProgram : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            whileRunning();
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
         if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);

@@ -11,6 +11,10 @@ public sealed class FixedDeviceSources : IDeviceIdentitySources
     public string DeviceIdentifier { get; init; } = "machine-0001";
     public bool HardwareAddressFails { get; init; }
 
+    /// Sources that deliver no identifier, so the cloud never looks the player up and a test's own record stays
+    /// the current one.
+    public static FixedDeviceSources WithoutIdentifier => new() { HardwareAddressFails = true };
+
     public string GetHardwareAddress() => HardwareAddressFails ? throw new InvalidOperationException("no bridge") : HardwareAddress;
 
     public bool RequestAdvertisingIdentifier(Action<string?, bool, string?> completion)

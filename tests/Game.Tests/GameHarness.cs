@@ -7,6 +7,7 @@ using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
+using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests;
 
@@ -32,7 +33,7 @@ public sealed class GameHarness : IDisposable
     private readonly IDeviceIdentitySources? deviceSources;
 
     public GameHarness(bool showIntro = false, string? dataFolder = null, Func<GameSettings, GameSettings>? configure = null,
-        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null)
+        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null, int seed = 11)
     {
         ownsDataFolder = dataFolder == null;
         this.configure = configure;
@@ -41,7 +42,7 @@ public sealed class GameHarness : IDisposable
         Backend = new HeadlessBackend(width, height);
         Log = Log.Silent();
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log);
-        Scene = new Scene(new EngineServices(Backend, SharedResources.Value, Preferences, Log, new SeededRandom(11))) { ThrowComponentErrors = true };
+        Scene = new Scene(new EngineServices(Backend, SharedResources.Value, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
         var settings = new GameSettings(AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
         MainScene.Build(Scene, configure?.Invoke(settings) ?? settings);
         Step();
@@ -125,13 +126,59 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
+    /// Taps the middle of an interface element, as a child presses a button.
+    public void TapUi(SceneObject element)
+    {
+        var (min, max) = element.GetComponent<UiElement>()!.ScreenRect();
+        Tap((min + max) / 2);
+    }
+
     public int CountPlayed(string clipName) => Played.Count(p => p.ClipName == clipName);
 
-    /// Ends this game and starts it again on the same data folder and settings, as a child closing and reopening it.
-    public GameHarness Restart(bool showIntro = false)
+    /// The select clicks played so far, oldest first.
+    public List<string> SelectClicksPlayed() =>
+        Played.Select(p => p.ClipName).Where(n => n.StartsWith("Select", StringComparison.Ordinal)).ToList();
+
+    /// Stores a star count as an earlier run left it, after the start-up's own default write (queued when the star bar
+    /// first reads the count) has landed.
+    public void StoreStars(int stars)
+    {
+        Step();
+        Preferences.SetInt("STARS", stars);
+    }
+
+    /// Makes the named room the current one and fills the holders around it, as the end of a room change does.
+    public void GoToRoom(string name)
+    {
+        PrefsManager.instance.SetCurrentRoomName(name);
+        Rooms.InstantiateAllRooms();
+        Step();
+    }
+
+    /// Swaps the catalogue for a small one, each room holding only the named items of the real room of that name,
+    /// and fills the holders again around the stored room.
+    public void UseRooms(params (string Room, string[] Items)[] rooms)
+    {
+        var list = new RoomList();
+        foreach (var (room, items) in rooms)
+        {
+            var layout = LayoutFile.Read<RoomLayout>(Path.Combine(AssetsRoot, GeneralData.ROOMS_PATH, room, "room.json"), Log)
+                         ?? throw new InvalidOperationException($"no layout for {room}");
+            var kept = layout.Items!.Where(i => items.Contains(i.Name)).ToList();
+            if (kept.Count != items.Length) throw new InvalidOperationException($"{room} lacks some of {string.Join(", ", items)}");
+            list.Add(RoomTemplates.Build(room, layout with { Items = kept }, Scene.Resources, Log));
+        }
+        Rooms.roomsList = list;
+        Rooms.InstantiateAllRooms();
+        Step();
+    }
+
+    /// Ends this game and starts it again on the same data folder and settings, as a child closing and reopening it
+    /// (with other device identity sources when given).
+    public GameHarness Restart(bool showIntro = false, IDeviceIdentitySources? deviceSources = null)
     {
         Scene.Dispose();
-        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources);
+        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources ?? this.deviceSources);
     }
 
     public void Dispose()

@@ -51,7 +51,8 @@ public sealed class HudBuilder
 
         LanguageButton = Image("LanguageButton", Canvas, new Vector2(-410, 240), new Vector2(150, 75), null);
         LanguageButton.AddComponent<Button>();
-        MuteButton = Image("MuteButton", Canvas, new Vector2(-280, 240), new Vector2(ButtonSize, ButtonSize), GeneralData.OTHER_BUTTONS_PATH + "unmute");
+        // Its top lines up with the language button's, clear of the screen's top edge.
+        MuteButton = Image("MuteButton", Canvas, new Vector2(-280, 232.5f), new Vector2(ButtonSize, ButtonSize), GeneralData.OTHER_BUTTONS_PATH + "unmute");
         MuteButton.AddComponent<Button>();
 
         DarkLayer = Layer("DarkLayer", Color4.Black);

@@ -48,5 +48,22 @@ public class ColouringTests
         Assert.Equal(RoomManager.GreyTint, again.Item(items[0]).GetComponent<SpriteRenderer>()!.Color);
     }
 
+    [Fact]
+    public void TheColourBurst_AppearsWhereTheFingerTapped_AndRemovesItselfWhenItsEffectEnds()
+    {
+        using var game = new GameHarness();
+        var finger = game.ScreenOf(game.Item("Apple").Transform.Position) + new System.Numerics.Vector2(12, -9);
+
+        game.Tap(finger);
+        var burst = game.Scene.Find("ColorBurst");
+        Assert.NotNull(burst);
+        Assert.Equal(finger.X, game.ScreenOf(burst.Transform.Position).X, 2);
+        Assert.Equal(finger.Y, game.ScreenOf(burst.Transform.Position).Y, 2);
+
+        game.StepSeconds(Presentation.ColorBurst.Seconds + 0.1f);
+        Assert.Null(game.Scene.Find("ColorBurst"));
+        Assert.True(burst.IsDestroyed);
+    }
+
     private static Presentation.UIManager UIManager() => Presentation.UIManager.instance;
 }
