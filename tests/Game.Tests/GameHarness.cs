@@ -126,13 +126,6 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
-    /// Taps the middle of an interface element, as a child presses a button.
-    public void TapUi(SceneObject element)
-    {
-        var (min, max) = element.GetComponent<UiElement>()!.ScreenRect();
-        Tap((min + max) / 2);
-    }
-
     public int CountPlayed(string clipName) => Played.Count(p => p.ClipName == clipName);
 
     /// The select clicks played so far, oldest first.
