@@ -183,6 +183,10 @@ public class CharacterViewTests
 
         Assert.True(game.Rooms.changingRooms);
         Assert.True(Manager.IsRegularStatus());
+        // The character stands in the current room's holder and slides out with it.
+        game.Step(3);
+        Assert.True(Manager.currCharacter!.Transform.Position.X > 1f);
+        Assert.Equal(game.Rooms.currentRoomHolder.Transform.Position.X, Manager.currCharacter!.Transform.Position.X, 3);
         game.StepSeconds(0.6f);
         Assert.Equal("Garden", game.Rooms.GetCurrRoomName());
         Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
