@@ -7,6 +7,9 @@ using RainbowRooms.Game.Characters;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// The character's three views, for tables of cases.
+public enum CharacterView { Regular, XRay, FaceZoom }
+
 /// The moves a child makes on the character, as GameHarness steps: where to press on it, the double tap, the swipe
 /// and the wheel notches that open and close the face zoom.
 public static class CharacterMoves
