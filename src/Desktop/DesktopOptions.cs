@@ -13,6 +13,10 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// With ScreenshotFile: take the first frame after this many seconds of running instead of frame ScreenshotFrame,
+    /// so that a test can give the window real input first.
+    public double? ScreenshotAfterSeconds { get; init; }
+
     /// Skip the intro screen for this run.
     public bool NoIntro { get; init; }
 
@@ -25,7 +29,8 @@ public sealed record DesktopOptions
 
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
-        "                    [--screenshot FILE --frames N] [--demo]";
+        "                    [--screenshot FILE --frames N] [--screenshot-after SECONDS FILE] [--demo]\n" +
+        "  --screenshot-after SECONDS FILE: save the first frame after SECONDS of running as a PNG and quit";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -46,6 +51,11 @@ public sealed record DesktopOptions
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
                     case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
+                    case "--screenshot-after":
+                        var seconds = double.Parse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+                        if (!(seconds >= 0)) throw new FormatException("--screenshot-after takes a number of seconds of 0 or more");
+                        options = options with { ScreenshotAfterSeconds = seconds, ScreenshotFile = Next() };
+                        break;
                     case "--frames":
                         options = options with { ScreenshotFrame = Math.Max(1, int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)) };
                         break;

@@ -38,12 +38,17 @@ try
     else MainScene.Build(scene, settings);
 
     var frame = 0;
+    var running = System.Diagnostics.Stopwatch.StartNew();
     while (!backend.CloseRequested)
     {
         frame++;
-        var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
+        var screenshotNow = options.ScreenshotFile != null && (options.ScreenshotAfterSeconds is { } after
+            ? running.Elapsed.TotalSeconds >= after
+            : frame == options.ScreenshotFrame);
         if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
         scene.RunFrame(backend.FrameSeconds);
+        // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
+        if (frame == 1) log.Line("first frame shown");
         if (screenshotNow) break;
     }
     log.Line("Rainbow Rooms closing");
