@@ -97,6 +97,52 @@ public class GenderTests
     }
 
     [Fact]
+    public void WhileTheGenderChanges_ADragOnTheRoomLeavesItInPlace_AndAfterwardsTheRoomFollows()
+    {
+        using var game = new GameHarness();
+        var holder = game.Rooms.currentRoomHolder.Transform;
+        // On the floor, clear of the character and the items; 45 pixels is a drag but no swipe.
+        var floor = game.ScreenOf(new Vector3(-1.2f, -2.4f, 0));
+
+        game.SwipeOnCharacter(Tummy, up: true);
+        game.Backend.PressPointer(floor);
+        game.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            game.Backend.MovePointer(floor + new Vector2(9 * i, 0));
+            game.Step();
+        }
+        Assert.True(Manager.changingGender);
+        Assert.Equal(RoomManager.CurrentRoomRest, holder.Position);
+        game.Backend.ReleasePointer(floor + new Vector2(45, 0));
+        game.StepSeconds(0.3f);
+
+        game.Backend.PressPointer(floor);
+        game.Step();
+        for (var i = 1; i <= 5; i++)
+        {
+            game.Backend.MovePointer(floor + new Vector2(9 * i, 0));
+            game.Step();
+        }
+        Assert.True(holder.Position.X > 0.1f);
+    }
+
+    [Theory]
+    [InlineData(Key.Up)]
+    [InlineData(Key.Down)]
+    public void TheUpAndDownArrowKeys_AreNoGenderSwipe(Key key)
+    {
+        using var game = new GameHarness();
+
+        game.Backend.PressKey(key);
+        game.StepSeconds(0.5f);
+
+        Assert.True(PrefsManager.instance.IsCharacterBoy());
+        Assert.Equal(0, game.CountPlayed("SwitchGender"));
+        Assert.Equal("Kitchen", game.Rooms.GetCurrRoomName());
+    }
+
+    [Fact]
     public void AHorizontalDragOnTheCharacter_IsNoGenderSwipe()
     {
         using var game = new GameHarness();
