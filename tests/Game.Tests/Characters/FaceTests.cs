@@ -92,6 +92,26 @@ public class FaceTests
     }
 
     [Fact]
+    public void AFaceZoomAfterOneThatBecameTheXRayView_StillLetsTheFaceItemsSpeak()
+    {
+        using var game = new GameHarness();
+        game.OpenFaceZoom();
+        game.StepSeconds(0.6f);
+        game.DoubleTap(game.OnCharacter(Tummy));
+        game.StepSeconds(0.6f);
+        game.DoubleTap(game.OnCharacter(Leg));
+        game.StepSeconds(0.6f);
+        Assert.True(Manager.IsRegularStatus());
+        Assert.True(Manager.isSmiling);
+
+        game.OpenFaceZoom();
+        game.StepSeconds(0.6f);
+        game.TapWorld(FaceParts().Find("Nose")!.Position);
+
+        Assert.Equal(1, game.CountPlayed("Nose"));
+    }
+
+    [Fact]
     public void InTheFaceZoom_ATapOnAGreyItemBehindTheOverlay_ReturnsToTheRegularViewAndColoursNothing()
     {
         using var game = new GameHarness();
