@@ -2,6 +2,7 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// The character in the real window, with real X input.
 public class CharacterWindowTests : IDisposable
 {
     // The X-ray camera (size 2.13 at y 0.21 for the boy) in a 1280 x 720 window: 720 / 4.26 pixels a world unit.

@@ -4,6 +4,7 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// The F3 debug line and what it reports.
 public class DebugOverlayTests
 {
     [Fact]
