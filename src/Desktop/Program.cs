@@ -48,6 +48,8 @@ try
         if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
         scene.RunFrame(backend.FrameSeconds);
         if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
+        // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
+        if (frame == 1) log.Line("first frame shown");
     }
     log.Line("Rainbow Rooms closing");
     return 0;

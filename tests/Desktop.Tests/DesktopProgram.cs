@@ -1,9 +1,10 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace RainbowRooms.Desktop.Tests;
 
 /// Starts the real game program (the build of src/Desktop that matches this test build) on a display, with a data
-/// folder of its own, and waits for it.
+/// folder of its own, and waits for it; a test can act on the window once the program has written a given line.
 public sealed class DesktopProgram : IDisposable
 {
     public DesktopProgram()
@@ -26,10 +27,16 @@ public sealed class DesktopProgram : IDisposable
     }
 
     /// Runs the program to its end; returns its exit code and everything it wrote.
-    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args) => Run(display, timeout, () => { }, args);
+    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, params string[] args) =>
+        Run(display, timeout, ((string ReadyLine, Action Act)?)null, args);
 
-    /// Runs the program, and meanwhile the test's own steps (real input to its window), then waits for its end.
-    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, Action whileRunning, params string[] args)
+    /// Runs the program, and as soon as it writes its first line the test's own steps (real input to its window).
+    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, Action whileRunning, params string[] args) =>
+        Run(display, timeout, ("", whileRunning), args);
+
+    /// Runs the program to its end; once it has written a line containing whileRunning's ReadyLine, Act runs (and
+    /// gives the input to the window). If the line never comes, Act does not run.
+    public (int ExitCode, string Output) Run(string display, TimeSpan timeout, (string ReadyLine, Action Act)? whileRunning, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(ProgramPath);
@@ -37,25 +44,41 @@ public sealed class DesktopProgram : IDisposable
         start.ArgumentList.Add(DataFolder);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
+        var output = new StringBuilder();
+        using var ready = new ManualResetEventSlim();
+        void Collect(string? line)
+        {
+            if (line == null) return;
+            lock (output) output.AppendLine(line);
+            if (whileRunning is { } w && line.Contains(w.ReadyLine, StringComparison.Ordinal)) ready.Set();
+        }
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => Collect(e.Data);
+        process.ErrorDataReceived += (_, e) => Collect(e.Data);
+        var deadline = DateTime.UtcNow + timeout;
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         try
         {
-            whileRunning();
+            if (whileRunning is { } acting && ready.Wait(timeout)) acting.Act();
         }
         catch
         {
+            // A failing step must not leave the game running on the display.
             process.Kill(entireProcessTree: true);
             throw;
         }
-        if (!process.WaitForExit(timeout))
+        if (!process.WaitForExit(Remaining(deadline)))
         {
             process.Kill(entireProcessTree: true);
-            return (-1, "timed out\n" + output.Result + errors.Result);
+            lock (output) return (-1, "timed out\n" + output);
         }
-        return (process.ExitCode, output.Result + errors.Result);
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
     }
+
+    private static TimeSpan Remaining(DateTime deadline) => deadline > DateTime.UtcNow ? deadline - DateTime.UtcNow : TimeSpan.Zero;
 
     public void Dispose() => Directory.Delete(DataFolder, true);
 }

@@ -126,6 +126,22 @@ public sealed class GameHarness : IDisposable
         Step();
     }
 
+    /// Two fingers: the mouse drags while Ctrl holds the emulated second finger, mirrored about the screen centre.
+    public void Pinch(Vector2 from, Vector2 to, int frames)
+    {
+        Backend.HoldKey(Key.LeftControl, true);
+        Drag(from, to, frames);
+        Backend.HoldKey(Key.LeftControl, false);
+        Step();
+    }
+
+    /// Mouse wheel notches (positive away from the user), read in one frame.
+    public void Wheel(float notches)
+    {
+        Backend.ScrollWheel(notches);
+        Step();
+    }
+
     public int CountPlayed(string clipName) => Played.Count(p => p.ClipName == clipName);
 
     /// The select clicks played so far, oldest first.

@@ -17,7 +17,9 @@ public sealed class Character : Component
     {
         if (GeneralData.IsPointerOverUIObject()) return;
         var now = LiveScene.Time.Time;
-        if (lastClickTime != -1f && now - lastClickTime < DoubleTapSeconds) CharacterManager.instance.DoubleTapCharacter(true);
+        // Game time is a float sum of frame times, so presses exactly a quarter of a second apart can come out a
+        // hair under it; the tolerance keeps them apart, as the swipe detector's limit does.
+        if (lastClickTime != -1f && now - lastClickTime < DoubleTapSeconds - 1e-4f) CharacterManager.instance.DoubleTapCharacter(true);
         lastClickTime = now;
     }
 

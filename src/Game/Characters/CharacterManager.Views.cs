@@ -127,6 +127,9 @@ public sealed partial class CharacterManager
             SoundManager.instance.StartSoundMain(SoundManager.Sounds.ZoomIn, 0, null, 0.15f);
             SetCharacterStatus(CharacterStatus.FaceZoom);
             CharacterSmile(true);
+            // A face zoom that became the X-ray view leaves the smile on and the face items off; the smile then
+            // changes nothing, so the face items are switched on here as well.
+            GeneralData.ChangeChildCollidersStatus(currCharacter, true);
             animations.ShowDarkScreen(true, 0.7f, 0.5f);
             animations.ZoomIn(FaceCameraSize, FaceCameraY, () => LiveScene.Log.Line("Finished"));
             return;

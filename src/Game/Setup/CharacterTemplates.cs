@@ -54,6 +54,9 @@ public static class CharacterTemplates
         var muscle = scene.CreateObject("CharacterMuscle");
         muscle.Transform.Position = new Vector3(0, 0, SceneDepths.XRay);
         var body = muscle.AddComponent<SpriteRenderer>();
+        // The picture is there from the start: the manager sizes the mask from it on its first tick, before any
+        // character has been made (which sets the picture for the stored gender).
+        body.Sprite = resources.LoadSprite(GeneralData.GetVaildPath(GeneralData.CHARACTER_INSIDE_PATH + GeneralData.BOY_FOLDER + "Boy"));
         body.SortingOrder = BodyPartOrderBase - 1;
         body.MaskedBy = mask;
         var parts = scene.CreateObject("Parts", muscle.Transform);

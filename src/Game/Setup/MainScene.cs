@@ -92,6 +92,7 @@ public static class MainScene
         hud.Bind(player, buttons, dialogs);
         scene.CreateObject("Letterbox").AddComponent<GUIManager>();
         scene.CreateObject("Keys").AddComponent<DesktopKeys>();
+        scene.CreateObject("DebugOverlay").AddComponent<DebugOverlay>();
     }
 
     /// A manager on an object of its own, configured before it joins the scene, so that its creation step already

@@ -1,48 +1,103 @@
 using System.Numerics;
-using RainbowRooms.Engine.Backends;
-using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Input;
+using RainbowRooms.Game.Setup;
+using RainbowRooms.Game.Tests.Characters;
+using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Input;
 
-/// Two fingers spreading open the face zoom; pinching quickly enough closes it; one finger, or the X-ray view, never
-/// does either.
+/// Two fingers on the desktop: the mouse drags with Ctrl held, and the emulated second finger mirrors it about the
+/// screen centre (512, 288), so moving the mouse away from the centre spreads the fingers.
 public class PinchZoomTests
 {
-    private static CharacterManager Character => CharacterManager.instance;
+    // The first lies on the kitchen's plate (a press there starts no room drag); the others are clear of the HUD.
+    private static readonly Vector2 Near = new(774, 233), Far = new(1000, 200), Nearer = new(700, 260);
 
     [Fact]
-    public void TwoFingersSpreading_OpenTheFaceZoom()
+    public void ASpread_OpensTheFaceZoom_AndThePinchHandlerPublishesBothFingers()
     {
         using var game = new GameHarness();
+        var counted = new List<int>();
 
-        Touch(game, 50);
-        Assert.False(Character.IsZoomingFace());
-        Touch(game, 60);
-
-        Assert.True(Character.IsZoomingFace());
-        Assert.Equal(2, TarvCameraZoom.instance.fingers.Count);
+        game.Backend.HoldKey(Engine.Backends.Key.LeftControl, true);
+        game.Backend.PressPointer(Near);
         game.Step();
+        counted.Add(TarvCameraZoom.instance.fingers.Count);
+        game.Backend.MovePointer(Far);
+        game.Step();
+        game.Backend.ReleasePointer(Far);
+        game.Backend.HoldKey(Engine.Backends.Key.LeftControl, false);
+        game.Step(2);
+
+        Assert.Equal(2, counted.Single());
+        Assert.True(Manager.IsZoomingFace());
         Assert.Equal(1, game.CountPlayed("ZoomIn"));
     }
 
-    [Theory]
-    // From a spread of 60 pixels either side: to 57.5 (a ratio near 1.04), then to 50 (exactly 1.15): still zoomed.
-    [InlineData(57.5f, 50f, true)]
-    // From 60 straight to 50: a ratio of 1.2 closes the zoom.
-    [InlineData(60f, 50f, false)]
-    public void PinchingTogether_ClosesTheFaceZoom_OnlyAboveTheClosingRatio(float from, float to, bool stillZoomed)
+    [Fact]
+    public void AQuickPinch_ClosesTheFaceZoom_AndAPinchStillGoingOnRepeatsTheClosingHarmlessly()
     {
         using var game = new GameHarness();
-        Touch(game, 50);
-        Touch(game, 60);
-        game.StepSeconds(0.3f);
+        game.Pinch(Near, Far, 4);
+        game.StepSeconds(0.6f);
+        Assert.True(Manager.IsZoomingFace());
 
-        Touch(game, from);
-        Touch(game, to);
-        game.StepSeconds(0.3f);
+        // Two frames in a row each shrink the spread past 1 / 1.15 of the frame before.
+        game.Backend.HoldKey(Engine.Backends.Key.LeftControl, true);
+        game.Backend.PressPointer(Far);
+        game.Step();
+        game.Backend.MovePointer(Vector2.Lerp(Far, Nearer, 0.5f));
+        game.Step();
+        Assert.True(Manager.IsZoomingFace());
+        Assert.False(Manager.isSmiling);
+        game.Backend.MovePointer(Nearer);
+        game.Step();
+        Assert.True(Manager.IsZoomingFace());
+        game.Backend.ReleasePointer(Nearer);
+        game.Backend.HoldKey(Engine.Backends.Key.LeftControl, false);
+        game.StepSeconds(0.1f);
 
-        Assert.Equal(stillZoomed, Character.IsZoomingFace());
+        Assert.True(Manager.IsRegularStatus());
+        Assert.Equal(new Vector3(0, 0, -10), game.Camera().Transform.Position);
+        Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, game.OverlayAlpha());
+        Assert.All(ChildColliders(Manager.currCharacter!), Assert.False);
+        Assert.Equal(1, game.CountPlayed("ZoomIn"));
+    }
+
+    [Fact]
+    public void ASlowPinch_LeavesTheFaceZoomOpen()
+    {
+        using var game = new GameHarness();
+        game.Pinch(Near, Far, 4);
+        game.StepSeconds(0.6f);
+
+        game.Pinch(Far, Nearer, 40);
+        game.StepSeconds(0.2f);
+
+        Assert.True(Manager.IsZoomingFace());
+        Assert.Equal(1.72f, game.Camera().OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void InTheXRayView_NoPinchOrWheelHasAnyEffect_AndTheFingerListIsNotRefreshed()
+    {
+        using var game = new GameHarness();
+        game.OpenXRay();
+        game.StepSeconds(0.6f);
+        var published = TarvCameraZoom.instance.fingers.Count;
+
+        game.Pinch(Near, Far, 4);
+        game.Wheel(1);
+        game.Backend.HoldKey(Engine.Backends.Key.LeftControl, true);
+        game.Backend.PressPointer(Near);
+        game.Step(2);
+
+        Assert.True(Manager.IsInternalOrgans());
+        Assert.Equal(published, TarvCameraZoom.instance.fingers.Count);
+        Assert.Equal(0, game.CountPlayed("ZoomIn"));
+        Assert.Equal(2.13f, game.Camera().OrthographicSize, 3);
     }
 
     [Fact]
@@ -50,46 +105,29 @@ public class PinchZoomTests
     {
         using var game = new GameHarness();
 
-        game.Drag(new Vector2(200, 300), new Vector2(800, 300), frames: 20);
+        game.Drag(Near, Far, 40);
+        game.Step();
 
-        Assert.False(Character.IsZoomingFace());
-    }
-
-    [Fact]
-    public void InTheXRayView_APinchDoesNothing_AndTheFingersAreNotRead()
-    {
-        using var game = new GameHarness();
-        Character.DoubleTapCharacter(true);
-        game.StepSeconds(0.6f);
-
-        Touch(game, 50);
-        Touch(game, 80);
-
-        Assert.True(Character.IsInternalOrgans());
-        Assert.Empty(TarvCameraZoom.instance.fingers);
+        Assert.True(Manager.IsRegularStatus());
         Assert.Equal(0, game.CountPlayed("ZoomIn"));
     }
 
-    [Fact]
-    public void OnTheDesktop_TheWheelStandsInForThePinch()
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(-1f, false)]
+    public void TheWheel_OpensTheFaceZoomAwayFromTheUser_AndClosesItTowards(float notches, bool opens)
     {
         using var game = new GameHarness();
+        if (!opens)
+        {
+            game.Wheel(1);
+            game.StepSeconds(0.6f);
+        }
 
-        game.Backend.ScrollWheel(1);
-        game.Step();
-        Assert.True(Character.IsZoomingFace());
+        game.Wheel(notches);
+        game.StepSeconds(0.2f);
 
-        game.StepSeconds(0.3f);
-        game.Backend.ScrollWheel(-1);
-        game.StepSeconds(0.3f);
-        Assert.False(Character.IsZoomingFace());
-    }
-
-    /// Two fingers on a level line, this many pixels either side of one point.
-    private static void Touch(GameHarness game, float halfSpread)
-    {
-        var centre = new Vector2(600, 300);
-        game.Backend.SetTouches(new TouchPoint(0, centre - new Vector2(halfSpread, 0)), new TouchPoint(1, centre + new Vector2(halfSpread, 0)));
-        game.Step();
+        Assert.Equal(opens, Manager.IsZoomingFace());
+        Assert.Equal(opens ? 1.72f : MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
     }
 }
