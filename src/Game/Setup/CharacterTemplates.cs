@@ -54,6 +54,9 @@ public static class CharacterTemplates
         var muscle = scene.CreateObject("CharacterMuscle");
         muscle.Transform.Position = new Vector3(0, 0, SceneDepths.XRay);
         var body = muscle.AddComponent<SpriteRenderer>();
+        // A picture from the start, as a scene would have it: the manager sizes the sweeping mask from it on its first
+        // tick, before the first room sets the picture of the stored gender (both share one canvas).
+        body.Sprite = resources.LoadSprite(GeneralData.CHARACTER_INSIDE_PATH + "Boy/Boy");
         body.SortingOrder = BodyPartOrderBase - 1;
         body.MaskedBy = mask;
         var parts = scene.CreateObject("Parts", muscle.Transform);
