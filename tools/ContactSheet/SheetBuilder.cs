@@ -1,3 +1,5 @@
+using RainbowRooms.Game.Characters;
+using RainbowRooms.Game.Rooms;
 using SkiaSharp;
 
 namespace RainbowRooms.ContactSheet;
@@ -49,7 +51,7 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
             {
                 var panel = new WorldPanel(canvas, area, 0, WorldPanel.RoomOrthographicSize);
                 DrawBackground(panel, room);
-                using var look = grey ? Looks.Grey() : null;
+                using var look = grey ? Looks.Grey(RoomManager.GreyTint.R) : null;
                 foreach (var item in items) DrawIfThere(panel, $"Rooms/{room}/Color/{item.Name}", item.X, item.Y, look);
                 // The character stands in front of the room at the world origin.
                 DrawIfThere(panel, $"Rooms/{room}/Boy/Boy2", 0, 0);
@@ -72,8 +74,9 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
         {
             DrawIfThere(panel, $"Rooms/{room}/{gender}/{gender}1", 0, 0);
             using var half = Looks.Faded(0.5f);
+            var offset = CharacterManager.FacePartsOffset(room, gender == "Boy");
             foreach (var item in faceItems)
-                DrawIfThere(panel, $"Character/Outside/{gender}/{item.Name}", item.X, item.Y, half);
+                DrawIfThere(panel, $"Character/Outside/{gender}/{item.Name}", item.X + offset.X, item.Y + offset.Y, half);
         }));
         layout.NewRow();
         foreach (var grey in new[] { true, false })
@@ -82,7 +85,7 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
             layout.Add(CharacterCell(title, room, XRayCameraY[gender], XRaySize, true, panel =>
             {
                 DrawIfThere(panel, $"Character/Inside/{gender}/{gender}", 0, 0);
-                using var look = grey ? Looks.Grey() : null;
+                using var look = grey ? Looks.Grey(1f) : null;
                 foreach (var part in parts)
                     DrawIfThere(panel, $"Character/Inside/Color/{part.Name}", part.X, holderY + part.Y, look);
             }));

@@ -13,7 +13,7 @@ Words after the room name, in any order:
             (the star drawn one world unit across at scale 1)
     boxes   each item's canvas drawn as a thin frame
 
-Layout problems (character area, screen edges, star bar corner, items closer than a finger gap) are
+Layout problems (character area, screen edges, under an interface button, items closer than a finger gap) are
 listed on stderr. They are measured on the box of each drawing (its canvas less the margin), so a
 listed pair may still be fine when the shapes keep apart inside their boxes, or when one item sits
 on the other.
@@ -33,7 +33,12 @@ WIDTH, HEIGHT = 1024, 576
 HALF_W, HALF_H = 5.12, 2.88
 
 CHARACTER_AREA = (-1.2, 1.2, -HALF_H, 0.9)  # x min, x max, y min, y max kept free for the character
-STAR_BAR = (HALF_W - 1.2, HALF_W, HALF_H - 0.8, HALF_H)
+# The interface over the room (src/Game/Setup/HudBuilder.cs, in world units at rest): a tap there presses the button.
+INTERFACE = {
+    "star bar": (3.1, 5.1, 2.08, 2.78),
+    "language button": (-4.85, -3.35, 2.025, 2.775),
+    "sound button": (-3.25, -2.35, 1.95, 2.85),
+}
 EDGE_MARGIN = 0.25
 FINGER_GAP = 0.15
 FIGURE_SIZE = (2.4, 3.2)
@@ -80,8 +85,9 @@ def layout_problems(placed):
     for name, box in placed:
         if overlaps(box, CHARACTER_AREA):
             yield f"{name}: inside the character area"
-        if overlaps(box, STAR_BAR):
-            yield f"{name}: inside the star bar corner"
+        for button, area in INTERFACE.items():
+            if overlaps(box, area):
+                yield f"{name}: under the {button}"
         if box[0] < inner[0] or box[1] > inner[1] or box[2] < inner[2] or box[3] > inner[3]:
             yield f"{name}: within {EDGE_MARGIN} of the screen edge"
     for i, (name_a, box_a) in enumerate(placed):

@@ -105,10 +105,15 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
     {
         if (currCharacter?.Transform.Find("FaceParts") is not { } faceParts) return;
         var offset = Vector2.Zero;
-        if (!toReset && FacePartsOffsets.TryGetValue(RoomManager.instance.GetCurrRoomName(), out var byGender))
-            offset = PrefsManager.instance.IsCharacterBoy() ? byGender.Boy : byGender.Girl;
+        if (!toReset && FacePartsOffsets.ContainsKey(RoomManager.instance.GetCurrRoomName()))
+            offset = FacePartsOffset(RoomManager.instance.GetCurrRoomName(), PrefsManager.instance.IsCharacterBoy());
         faceParts.LocalPosition = new Vector3(offset, 0f);
     }
+
+    /// Where "FaceParts" sits in a room, relative to the character's centre; the room's pictures draw the head moved
+    /// by as much, and the contact sheet places the face items with it.
+    public static Vector2 FacePartsOffset(string roomName, bool isBoy) =>
+        FacePartsOffsets.TryGetValue(roomName, out var byGender) ? (isBoy ? byGender.Boy : byGender.Girl) : Vector2.Zero;
 
     public void ChangeGender(TouchManager.SwipeDirection swipeDir, bool isBoy)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Input;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.State;
@@ -49,8 +50,12 @@ public class TapTests
     {
         using var game = new GameHarness();
         game.GoToRoom("Garden");
-        // The bird sits under the language button at the top left.
-        var bird = game.Item("Bird").Transform.Position;
+        // No item lies under a button in the rooms as drawn, so the bird is moved under the language button.
+        var (min, max) = UIManager.instance.langImage.GetComponent<UiElement>()!.ScreenRect();
+        var under = game.Scene.MainCamera!.ScreenToWorldPoint(new Vector3((min + max) / 2, 0));
+        var birdItem = game.Item("Bird");
+        birdItem.Transform.Position = birdItem.Transform.Position with { X = under.X, Y = under.Y };
+        var bird = birdItem.Transform.Position;
 
         game.TapWorld(bird);
         Assert.False(PrefsManager.instance.IsItemColored("Garden", "Bird"));

@@ -1,5 +1,9 @@
-"""The X-ray view: each child as a friendly muscle-pink silhouette with a pale skeleton hint, the organs as
-separate pictures placed under the holder "Parts", and the opaque mask that sweeps over the character.
+"""The X-ray view: each child as a friendly muscle-pink silhouette with a pale skeleton hint on the X-ray machine's
+screen, the organs as separate pictures placed under the holder "Parts", and the opaque mask that sweeps over the
+character.
+
+The screen is as large as every outfit of either child: the X-ray picture is drawn over the dressed child, and
+without it hats, coats and buckets would show around the silhouette.
 
 Organs are drawn where they belong in the boy's body. The game puts the holder 0.14 world units lower for the girl
 (0.13 against 0.27), so her trunk is drawn longer (her shoulders and crotch lower) and her skeleton hint follows
@@ -18,6 +22,10 @@ BONE = colour("cream")
 BONE_OPACITY = "0.8"
 PARTS_HOLDER_Y = {"Boy": 0.27, "Girl": 0.13}  # world y of the holder "Parts"
 ORGAN_SHIFT = {gender: round((PARTS_HOLDER_Y["Boy"] - y) * 100) for gender, y in PARTS_HOLDER_Y.items()}
+SCREEN = mix("ocean", "night", 0.55)
+SCREEN_LINES = colour("sky")
+SCREEN_BOX = (8, 2, CANVAS_W - 8, 392)  # canvas units: around the largest outfit of either child, feet included
+SCREEN_GRID = 28
 MASK_SIZE = 100  # one world unit: the game scales the mask to 1.5 times the X-ray picture's size
 
 
@@ -25,6 +33,7 @@ MASK_SIZE = 100  # one world unit: the game scales the mask to 1.5 times the X-r
 def body_text(gender):
     fig = Figure(gender)
     doc = Doc((0, 0, CANVAS_W, CANVAS_H))
+    draw_screen(doc)
     hair = mix(MUSCLE, "#FFFFFF", 0.35)
     if gender == "Girl":
         for tail in fig.pigtails():
@@ -46,6 +55,24 @@ def body_text(gender):
     doc.shaded(fig.hair_cap(), hair, shift=(-6, -5))
     draw_skeleton(doc, fig, ORGAN_SHIFT[gender])
     return doc.text()
+
+
+def draw_screen(doc):
+    """A dark rounded screen with a faint grid and a glowing rim, the way a child's picture book shows an X-ray."""
+    x0, y0, x1, y1 = (v + OUTLINE / 2 * sign for v, sign in zip(SCREEN_BOX, (1, 1, -1, -1)))
+    panel = rounded_rect(x0, y0, x1, y1, 28)
+    doc.shaded(panel, SCREEN, shift=(-8, -8))
+    grid = Path((x0, y0))
+    for x in range(round(x0) + SCREEN_GRID, round(x1), SCREEN_GRID):
+        grid.line((x, y0), (x, y1), (x, y0))
+    for y in range(round(y0) + SCREEN_GRID, round(y1), SCREEN_GRID):
+        grid.line((x0, y), (x1, y), (x0, y))
+    clip_id = doc.clip(panel)
+    doc.add(f'<g clip-path="url(#{clip_id})">'
+            + grid.element(fill="none", stroke=SCREEN_LINES, stroke_width=2, opacity="0.16") + "</g>")
+    rim = rounded_rect(x0 + 9, y0 + 9, x1 - 9, y1 - 9, 20)
+    doc.add(rim.element(fill="none", stroke=SCREEN_LINES, stroke_width=3, opacity="0.45"))
+    doc.add(panel.element(fill="none", stroke=INK, stroke_width=OUTLINE))
 
 
 def bone_line(doc, path, width):
