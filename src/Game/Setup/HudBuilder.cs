@@ -87,11 +87,14 @@ public sealed class HudBuilder
         dialogs.dialog = Dialog;
     }
 
-    // A full-screen plain layer, put away until it is shown.
+    // A full-screen plain layer, put away until it is shown. It lets taps through: a child tapping on through the
+    // white flash of a finished room, or the dark layer, still reaches the room and the buttons.
     private SceneObject Layer(string name, Color4 colour)
     {
         var layer = Image(name, Canvas, Vector2.Zero, new Vector2(1024, 576), null);
-        layer.GetComponent<UiImage>()!.Color = colour;
+        var image = layer.GetComponent<UiImage>()!;
+        image.Color = colour;
+        image.RaycastTarget = false;
         layer.SetActive(false);
         return layer;
     }
