@@ -48,5 +48,5 @@ public class ColouringTests
         Assert.Equal(RoomManager.GreyTint, again.Item(items[0]).GetComponent<SpriteRenderer>()!.Color);
     }
 
-    private static Presentation.UIManager UIManager() => Presentation.UIManager.instance;
+    private static Game.Presentation.UIManager UIManager() => Game.Presentation.UIManager.instance;
 }
