@@ -42,6 +42,21 @@ public class AnimationToolkitTests
     }
 
     [Fact]
+    public void ScaleItemAnim_StoppedOnItsWayBack_StillEndsAtTheUniformStartScale()
+    {
+        using var game = new GameHarness();
+        var item = game.Scene.CreateObject("Pulsed");
+        item.Transform.LocalScale = new Vector3(0.8f, 0.6f, 1f);
+
+        Animations.ScaleItemAnim(item, 1f);
+        game.Step(24);
+        Assert.True(item.Transform.LocalScale.X > 0.8f);
+        game.Scene.Tweens.Kill(item.Transform);
+
+        Assert.Equal(new Vector3(0.8f, 0.8f, 0.8f), item.Transform.LocalScale);
+    }
+
+    [Fact]
     public void ShowDarkScreen_MinusOneMeansHalfDark_AndHidingAnOpenRoomFadesToClearWhateverTheValue()
     {
         using var game = new GameHarness();

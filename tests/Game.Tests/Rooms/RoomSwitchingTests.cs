@@ -118,7 +118,10 @@ public class RoomSwitchingTests
         Assert.Equal("Beach", rooms.GetCurrRoomName());
         Assert.True(rooms.IsCurrentRoomLocked());
         Assert.True(panel.ActiveSelf);
-        game.StepSeconds(0.5f);
+        // Once the change has finished, the overlay darkens over half a second.
+        game.StepSeconds(0.25f);
+        Assert.InRange(overlay.Color.A, 0.3f, 0.74f);
+        game.StepSeconds(0.25f);
         Assert.Equal(lockSounds + 1, game.CountPlayed("LockRoom"));
         Assert.Equal(0.75f, overlay.Color.A, 1e-6f);
         Assert.True(collider.Enabled);
