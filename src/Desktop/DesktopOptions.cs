@@ -13,6 +13,10 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// With this set, the screenshot is taken once this many seconds of play have passed since the first frame
+    /// instead, so a test can play the game with real input first.
+    public float? ScreenshotAfterSeconds { get; init; }
+
     /// Skip the intro screen for this run.
     public bool NoIntro { get; init; }
 
@@ -25,7 +29,9 @@ public sealed record DesktopOptions
 
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
-        "                    [--screenshot FILE --frames N] [--demo]";
+        "                    [--screenshot FILE --frames N] [--screenshot-after SECONDS FILE] [--demo]\n" +
+        "  --screenshot-after SECONDS FILE  play for SECONDS after the first frame (the log says when it is shown),\n" +
+        "                                   then write a PNG of the window to FILE and exit";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -46,6 +52,11 @@ public sealed record DesktopOptions
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
                     case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
+                    case "--screenshot-after":
+                        var seconds = float.Parse(Next(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture);
+                        if (!float.IsFinite(seconds) || seconds < 0) throw new FormatException("--screenshot-after takes a number of seconds, for example 2.5");
+                        options = options with { ScreenshotAfterSeconds = seconds, ScreenshotFile = Next() };
+                        break;
                     case "--frames":
                         options = options with { ScreenshotFrame = Math.Max(1, int.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture)) };
                         break;

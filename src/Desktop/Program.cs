@@ -41,10 +41,14 @@ try
     while (!backend.CloseRequested)
     {
         frame++;
-        var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
+        // Game time before this frame is the play since the first frame.
+        var screenshotNow = options.ScreenshotFile != null &&
+                            (options.ScreenshotAfterSeconds is { } after ? scene.Time.Time >= after : frame == options.ScreenshotFrame);
         if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
         scene.RunFrame(backend.FrameSeconds);
         if (screenshotNow) break;
+        // Tells a test driving the window that the game now takes input.
+        if (frame == 1 && options.ScreenshotAfterSeconds is { } seconds) log.Line($"first frame shown; screenshot in {seconds} s");
     }
     log.Line("Rainbow Rooms closing");
     return 0;

@@ -1,5 +1,5 @@
 // The animation toolkit through the running game: the pulse, the overlay fade, the counter roll, the zoom-out,
-// the panel pop and the star flight, each against its timeline.
+// the panel pop, the star flight and the smile, each against its timeline.
 using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
@@ -205,6 +205,22 @@ public class AnimationToolkitTests
         Assert.True(iconPulsing);
         Assert.Equal(AnimationManager.StarBarPoint, star.Transform.Position);
         Assert.Equal(0f, star.GetComponent<SpriteRenderer>()!.Color.A);
+    }
+
+    [Fact]
+    public void Smile_ShowsTheSmilingPictureForItsTime_ThenTheRegularOne()
+    {
+        using var game = new GameHarness();
+        var character = CharacterManager.instance;
+        string? Picture() => character.currCharacter!.GetComponent<SpriteRenderer>()!.Sprite?.Name;
+
+        game.Scene.Routines.Start(Animations.Smile(0.5f));
+        Assert.Equal("Boy1", Picture());
+        game.StepSeconds(0.5f - GameHarness.Frame);
+        Assert.Equal("Boy1", Picture());
+        game.Step();
+        Assert.Equal("Boy2", Picture());
+        Assert.False(character.isSmiling);
     }
 
     private static SpriteRenderer Overlay(GameHarness game) => game.Rooms.darkScreen.GetComponent<SpriteRenderer>()!;

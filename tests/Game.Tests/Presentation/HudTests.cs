@@ -1,5 +1,5 @@
 // The heads-up display as the child sees it: the intro screen's 2.5 seconds, the white flash of a finished room,
-// the mute and language pictures behind their buttons, and the star counter at start-up.
+// the interface's dark layer, the mute and language pictures behind their buttons, and the star counter at start-up.
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
@@ -85,6 +85,27 @@ public class HudTests
         game.Step();
         Assert.False(Hud.whiteScreen.ActiveSelf);
         Assert.Equal(0f, flash.Color.A);
+    }
+
+    [Fact]
+    public void InterfaceDarkLayer_FadesInToHalfAndOutToInactive_InAQuarterSecondEach()
+    {
+        using var game = new GameHarness();
+        var layer = Hud.darkScreen;
+        var image = layer.GetComponent<UiImage>()!;
+
+        Hud.ShowDarkScreen(true);
+        Assert.True(layer.ActiveSelf);
+        Assert.Equal(0f, image.Color.A);
+        game.StepSeconds(0.25f);
+        Assert.Equal(0.5f, image.Color.A, 1e-6f);
+
+        Hud.ShowDarkScreen(false);
+        game.StepSeconds(0.25f - GameHarness.Frame);
+        Assert.True(layer.ActiveSelf);
+        game.Step();
+        Assert.False(layer.ActiveSelf);
+        Assert.Equal(0f, image.Color.A);
     }
 
     [Fact]
