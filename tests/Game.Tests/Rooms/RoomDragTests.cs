@@ -1,6 +1,6 @@
-// Dragging the room with a finger: it follows after 30 pixels, changes the room once its centre is a quarter of the
-// reference width away (to the left only with one finger), snaps back when let go short of that, and holds taps
-// back until it is home again. Drags here are slow (longer than a swipe), so only the drag can change the room.
+// Dragging the room: it follows after 30 pixels, changes the room once its centre is a quarter of the reference
+// width away (leftwards only with one finger), else snaps back, holding taps back until home. Drags here are slower
+// than a swipe, so only the drag changes the room, except in the one quick drag that is a swipe.
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Core;
@@ -140,6 +140,23 @@ public class RoomDragTests
 
         game.Tap(onApple);
         Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+    }
+
+    [Fact]
+    public void AQuickShortDrag_IsASwipe_SoTheRoomChangesInsteadOfSnappingBack()
+    {
+        using var game = new GameHarness();
+        var rooms = game.Rooms;
+        var from = OnTheRoom(game, new Vector2(300, 40));
+
+        game.Drag(from, from + new Vector2(100, 0), 12);
+        Assert.True(rooms.changingRooms);
+        game.StepSeconds(0.3f);
+
+        Assert.Equal("Garden", rooms.GetCurrRoomName());
+        Assert.Equal(RoomManager.CurrentRoomRest, rooms.currentRoomHolder.Transform.Position);
+        Assert.False(Room.isDraggingScreen);
+        Assert.Equal(1, game.CountPlayed("ChangeRoom"));
     }
 
     [Theory]
