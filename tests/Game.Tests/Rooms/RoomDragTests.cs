@@ -143,6 +143,22 @@ public class RoomDragTests
     }
 
     [Fact]
+    public void WhileTheCharacterChangesGender_ThePressIsFollowedButTheRoomStaysPut()
+    {
+        using var game = new GameHarness();
+        var from = OnTheRoom(game, new Vector2(100, 40));
+        CharacterManager.instance.ChangeGender(SwipeDirection.Right, false);
+        Assert.True(CharacterManager.instance.changingGender);
+
+        game.Press(from);
+        game.MovePressed(from, from + new Vector2(60, 0), 10);
+
+        Assert.True(CharacterManager.instance.changingGender);
+        Assert.True(game.Rooms.currentRoomHolder.GetComponent<Room>()!.isPressed);
+        Assert.Equal(RoomManager.CurrentRoomRest, game.Rooms.currentRoomHolder.Transform.Position);
+    }
+
+    [Fact]
     public void AQuickShortDrag_IsASwipe_SoTheRoomChangesInsteadOfSnappingBack()
     {
         using var game = new GameHarness();
