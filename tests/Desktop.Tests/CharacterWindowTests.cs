@@ -15,14 +15,14 @@ public class CharacterWindowTests : IDisposable
     public void ADoubleClickOnTheCharacter_OpensTheXRayViewInTheRealWindow()
     {
         display.Require();
-        XdoTool.Require();
-        var xdo = new XdoTool(display.Name!);
+        XInput.Require();
+        var xdo = new XInput(display.Name!);
         var shot = Path.Combine(program.DataFolder, "xray.png");
 
         // Two presses on the boy's apron, less than a quarter of a second apart, each held for a few frames.
         void DoubleClick()
         {
-            var window = xdo.WaitForWindow("Rainbow Rooms");
+            var window = xdo.FindWindow("Rainbow Rooms");
             xdo.Run("mousemove", "--window", window, "640", "400", "sleep", "0.2", "mousedown", "1", "sleep", "0.06", "mouseup", "1",
                 "sleep", "0.06", "mousedown", "1", "sleep", "0.06", "mouseup", "1");
         }

@@ -4,7 +4,8 @@ using System.Text;
 namespace RainbowRooms.Desktop.Tests;
 
 /// Starts the real game program (the build of src/Desktop that matches this test build) on a display, with a data
-/// folder of its own, and waits for it; a test can act on the window once the program has written a given line.
+/// folder of its own, and waits for it; a test can act on the window once the program has written a given line, or
+/// start it and play it while it runs.
 public sealed class DesktopProgram : IDisposable
 {
     public DesktopProgram()
@@ -79,6 +80,34 @@ public sealed class DesktopProgram : IDisposable
     }
 
     private static TimeSpan Remaining(DateTime deadline) => deadline > DateTime.UtcNow ? deadline - DateTime.UtcNow : TimeSpan.Zero;
+
+    /// The game's log in its data folder.
+    public string LogFile => Path.Combine(DataFolder, "logs", "game.log");
+
+    /// Starts the program on the display and returns at once, so the test can play it while it runs.
+    public RunningProgram Start(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(ProgramPath);
+        start.ArgumentList.Add("--data");
+        start.ArgumentList.Add(DataFolder);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        return new RunningProgram(start);
+    }
+
+    /// Waits until the game's log has a line containing the text; false when the program ends or time runs out first.
+    public bool WaitForLogLine(RunningProgram running, string text, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(LogFile) && File.ReadAllText(LogFile).Contains(text, StringComparison.Ordinal)) return true;
+            if (running.HasExited) return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
 
     public void Dispose() => Directory.Delete(DataFolder, true);
 }

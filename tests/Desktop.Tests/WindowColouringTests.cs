@@ -25,7 +25,7 @@ public class WindowColouringTests : IDisposable
         {
             // The first picture shows the game running; the click then has seconds to land before the second one.
             WaitForFile(before, TimeSpan.FromSeconds(60));
-            input.Click(input.FindWindow("Rainbow Rooms", TimeSpan.FromSeconds(10)), AppleX, AppleY);
+            input.Click(input.FindWindow("Rainbow Rooms"), AppleX, AppleY);
         }, "--no-intro", "--size", "1280x720", "--screenshot-after", "2", before, "--screenshot-after", "7", after);
 
         Assert.True(exit == 0, output);

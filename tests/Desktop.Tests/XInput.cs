@@ -1,16 +1,16 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace RainbowRooms.Desktop.Tests;
 
-/// Real X input for the window tests: xdotool finds the program's window on the test display and presses the mouse
-/// on it, as a child's finger would (a press, a short hold, a release).
-public sealed class XInput
+/// Real X input for the window tests through xdotool: find the game's window on the test display, then move, press
+/// and release the mouse over it as a child's finger would. Positions are window pixels from the top-left. Each call
+/// is one xdotool run, so a chain of words with short sleeps keeps its timing.
+public sealed class XInput(string display)
 {
     // Raylib loses a click whose press and release fall in one frame; a child's tap lasts longer than that anyway.
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
-    private readonly string display;
-
-    public XInput(string display) => this.display = display;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     /// Skips the calling test without xdotool, except under CI, where it fails.
     public static void Require()
@@ -22,36 +22,41 @@ public sealed class XInput
     }
 
     /// The id of the first visible window with this title, waiting for it to appear.
-    public string FindWindow(string title, TimeSpan timeout)
-    {
-        var found = Run(timeout, "search", "--sync", "--onlyvisible", "--name", title);
-        return found.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
-    }
+    public string FindWindow(string title) =>
+        Run("search", "--sync", "--onlyvisible", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).First();
 
-    /// Presses the left button at a point of the window (pixels from its top-left corner), holds it, releases it.
+    public void MoveTo(string window, int x, int y) => Run("mousemove", "--window", window, Number(x), Number(y));
+
+    public void Press() => Run("mousedown", "1");
+
+    public void Release() => Run("mouseup", "1");
+
+    /// Presses the left button at a point of the window, holds it, releases it.
     public void Click(string window, int x, int y)
     {
-        var timeout = TimeSpan.FromSeconds(10);
-        Run(timeout, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            y.ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1");
+        MoveTo(window, x, y);
+        Press();
         Thread.Sleep(Hold);
-        Run(timeout, "mouseup", "1");
+        Release();
     }
 
-    private string Run(TimeSpan timeout, params string[] args)
+    /// Runs xdotool with these words and returns what it printed.
+    public string Run(params string[] words)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var w in words) start.ArgumentList.Add(w);
         start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        if (!process.WaitForExit(Patience))
         {
             process.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish in {timeout.TotalSeconds} s");
+            throw new TimeoutException($"xdotool {string.Join(' ', words)} did not finish in {Patience.TotalSeconds} s");
         }
-        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed: {errors.Result}");
+        if (process.ExitCode != 0) throw new InvalidOperationException($"xdotool {string.Join(' ', words)} failed: {errors.Result}");
         return output.Result;
     }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

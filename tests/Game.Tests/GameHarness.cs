@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
@@ -20,13 +21,9 @@ public sealed class GameHarness : IDisposable
     public const float Frame = 1f / 60f;
     private static readonly string AssetsRoot = Resources.FindAssetsRoot();
 
-    // One loader for every harness of the test run: pictures are decoded once, not once per test.
-    private static readonly Lazy<Resources> SharedResources = new(() =>
-    {
-        var resources = new Resources(AssetsRoot, Log.Silent(), null);
-        resources.AddPictureDerivation(new GreyPictureDerivation());
-        return resources;
-    });
+    // One loader for each screen size of the test run: pictures are decoded once, not once per test, and a test on
+    // a wide screen (which rasterises at its own scale) does not make the next test decode everything again.
+    private static readonly ConcurrentDictionary<(int Width, int Height), Resources> SharedResources = new();
 
     private readonly bool ownsDataFolder;
     private readonly Func<GameSettings, GameSettings>? configure;
@@ -42,7 +39,13 @@ public sealed class GameHarness : IDisposable
         Backend = new HeadlessBackend(width, height);
         Log = Log.Silent();
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log);
-        Scene = new Scene(new EngineServices(Backend, SharedResources.Value, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
+        var resources = SharedResources.GetOrAdd((width, height), static _ =>
+        {
+            var loader = new Resources(AssetsRoot, Log.Silent(), null);
+            loader.AddPictureDerivation(new GreyPictureDerivation());
+            return loader;
+        });
+        Scene = new Scene(new EngineServices(Backend, resources, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
         var settings = new GameSettings(AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
         MainScene.Build(Scene, configure?.Invoke(settings) ?? settings);
         Step();
@@ -57,7 +60,7 @@ public sealed class GameHarness : IDisposable
     public RoomManager Rooms => RoomManager.instance;
 
     /// What the star bar's counter shows once at rest; null while it rolls from one count to the next.
-    public string? StarBarText => Presentation.UIManager.instance.GetStarText() is { } counter && !Scene.Tweens.IsTweening(counter.Transform)
+    public string? StarBarText => Game.Presentation.UIManager.instance.GetStarText() is { } counter && !Scene.Tweens.IsTweening(counter.Transform)
         ? counter.GetComponent<Label>()?.Text
         : null;
 
@@ -86,13 +89,6 @@ public sealed class GameHarness : IDisposable
 
     public void TapWorld(Vector3 world) => Tap(ScreenOf(world));
 
-    /// Taps the centre of an interface element, such as a button.
-    public void TapUi(SceneObject element)
-    {
-        var (min, max) = element.GetComponent<UiElement>()!.ScreenRect();
-        Tap((min + max) / 2);
-    }
-
     /// Steps frames until the condition holds, for answers that come from other threads (the cloud); false when it
     /// still does not hold after realSeconds of real time.
     public bool StepUntil(Func<bool> condition, double realSeconds = 10)
@@ -112,17 +108,50 @@ public sealed class GameHarness : IDisposable
 
     public SceneObject Item(string name) => Rooms.GetRoomItem(Rooms.currentRoomHolder, name) ?? throw new InvalidOperationException($"no item {name} in {Rooms.GetCurrRoomName()}");
 
+    /// Taps the middle of an interface element (a button of the HUD or the dialog).
+    public void TapUi(SceneObject element) => Tap(CentreOfUi(element));
+
+    public static Vector2 CentreOfUi(SceneObject element)
+    {
+        var (min, max) = element.GetComponent<UiElement>()!.ScreenRect();
+        return (min + max) * 0.5f;
+    }
+
+    /// The object whose collider a press at this screen point reaches (the front-most one), or null.
+    public SceneObject? FrontObjectAt(Vector2 screen)
+    {
+        var world = Scene.MainCamera!.ScreenToWorldPoint(new Vector3(screen, 0f));
+        var hits = Scene.Physics.CastAll(new Vector2(world.X, world.Y));
+        return hits.Count > 0 ? hits[0].SceneObject : null;
+    }
+
     /// Moves the pointer from one screen point to another over some frames, pressed all the way.
     public void Drag(Vector2 from, Vector2 to, int frames)
     {
-        Backend.PressPointer(from);
+        Press(from);
+        MovePressed(from, to, frames);
+        Release(to);
+    }
+
+    public void Press(Vector2 screen)
+    {
+        Backend.PressPointer(screen);
         Step();
+    }
+
+    /// Moves the held pointer in equal steps, one a frame, ending at the point.
+    public void MovePressed(Vector2 from, Vector2 to, int frames)
+    {
         for (var i = 1; i <= frames; i++)
         {
             Backend.MovePointer(Vector2.Lerp(from, to, i / (float)frames));
             Step();
         }
-        Backend.ReleasePointer(to);
+    }
+
+    public void Release(Vector2 screen)
+    {
+        Backend.ReleasePointer(screen);
         Step();
     }
 

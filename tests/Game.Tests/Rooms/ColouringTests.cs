@@ -60,10 +60,10 @@ public class ColouringTests
         Assert.Equal(finger.X, game.ScreenOf(burst.Transform.Position).X, 2);
         Assert.Equal(finger.Y, game.ScreenOf(burst.Transform.Position).Y, 2);
 
-        game.StepSeconds(Presentation.ColorBurst.Seconds + 0.1f);
+        game.StepSeconds(Game.Presentation.ColorBurst.Seconds + 0.1f);
         Assert.Null(game.Scene.Find("ColorBurst"));
         Assert.True(burst.IsDestroyed);
     }
 
-    private static Presentation.UIManager UIManager() => Presentation.UIManager.instance;
+    private static Game.Presentation.UIManager UIManager() => Game.Presentation.UIManager.instance;
 }

@@ -94,8 +94,8 @@ public class ProgressStoreTests
 
         Assert.Equal(1, again.Preferences.GetInt("LANGUAGE"));
         Assert.Equal(0, again.Preferences.GetInt("STARS"));
-        Assert.Same(again.Scene.Resources.LoadSprite("Other/Languages/English"), SpriteOf(Presentation.UIManager.instance.langImage));
-        Assert.Equal("0", Presentation.UIManager.instance.GetStarText()!.GetComponent<Engine.Ui.Label>()!.Text);
+        Assert.Same(again.Scene.Resources.LoadSprite("Other/Languages/English"), SpriteOf(Game.Presentation.UIManager.instance.langImage));
+        Assert.Equal("0", Game.Presentation.UIManager.instance.GetStarText()!.GetComponent<Engine.Ui.Label>()!.Text);
     }
 
     [Fact]
