@@ -42,6 +42,20 @@ public class RoomCompletionTests
     }
 
     [Fact]
+    public void DuringTheWhiteFlash_TapsStillColourItems()
+    {
+        using var game = new GameHarness();
+        UIManager.instance.ShowWhiteScreen(true);
+        game.Step(3);
+        Assert.True(UIManager.instance.whiteScreen.ActiveSelf);
+
+        game.TapItem("Apple");
+
+        Assert.True(UIManager.instance.whiteScreen.ActiveSelf);
+        Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+    }
+
+    [Fact]
     public void TheFinishedFlag_IsStoredAtTheNextTick()
     {
         using var game = new GameHarness();
