@@ -6,18 +6,23 @@ using RainbowRooms.Game.State;
 namespace RainbowRooms.Game.Presentation;
 
 /// The room's dark overlay: stretched over the screen, and hit by taps exactly while it is visible. It follows every
-/// change of the window size, so it keeps covering the screen in a resizable window.
+/// change of the window size, so it keeps covering the screen in a resizable window. The overlay is drawn in front of
+/// the room, but the area that catches its taps lies just behind the room's items (a companion object, stretched
+/// with it), so a tap on an item still reaches the item.
 public sealed class DarkScreen : Component
 {
     public SpriteRenderer spriteRenderer = null!;
     public BoxCollider2D collider = null!;
+
+    /// The object whose collider catches the overlay's taps; without one, the overlay's own collider does.
+    public SceneObject? tapArea;
     private (int Width, int Height) fittedTo;
     private float restSize;
 
     protected override void OnFirstTick()
     {
         spriteRenderer = GetComponent<SpriteRenderer>()!;
-        collider = GetComponent<BoxCollider2D>()!;
+        collider = (tapArea ?? SceneObject).GetComponent<BoxCollider2D>()!;
         restSize = LiveScene.MainCamera!.OrthographicSize;
         Fit();
     }
@@ -38,5 +43,12 @@ public sealed class DarkScreen : Component
         var camera = LiveScene.MainCamera!;
         fittedTo = (camera.ScreenWidth, camera.ScreenHeight);
         GeneralData.ResizeSpriteToScreen(SceneObject, camera, 1, 1);
+        if (tapArea != null)
+        {
+            var scale = Transform.LocalScale;
+            var at = Transform.Position;
+            tapArea.Transform.LocalScale = scale with { Z = 1f };
+            tapArea.Transform.Position = new System.Numerics.Vector3(at.X, at.Y, tapArea.Transform.Position.Z);
+        }
     }
 }

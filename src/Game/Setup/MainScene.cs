@@ -127,9 +127,12 @@ public static class MainScene
         var renderer = overlay.AddComponent<SpriteRenderer>();
         renderer.Sprite = resources.LoadSprite("Other/DarkScreen") ?? Sprite.Whole("DarkScreen", Texture.Filled("DarkScreen", 16, 16, Color4.Black), Resources.ReferencePixelsPerUnit);
         renderer.Color = Color4.White.WithAlpha(0f);
-        var collider = overlay.AddComponent<BoxCollider2D>();
+        var tapArea = scene.CreateObject("DarkScreenTapArea", tag: "DarkScreen");
+        tapArea.Transform.Position = new Vector3(0, 0, SceneDepths.OverlayTapArea);
+        var collider = tapArea.AddComponent<BoxCollider2D>();
+        collider.Size = renderer.Sprite.Size;
         collider.Enabled = false;
-        overlay.AddComponent<DarkScreen>();
+        overlay.AddComponent<DarkScreen>().tapArea = tapArea;
         return overlay;
     }
 

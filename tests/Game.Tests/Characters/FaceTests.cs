@@ -112,29 +112,14 @@ public class FaceTests
     }
 
     [Fact]
-    public void InTheFaceZoom_ATapOnAGreyItemBehindTheOverlay_ReturnsToTheRegularViewAndColoursNothing()
-    {
-        using var game = new GameHarness();
-        game.OpenFaceZoom();
-        game.StepSeconds(0.6f);
-
-        game.TapItem("Apple");
-
-        Assert.True(Manager.IsRegularStatus());
-        game.StepSeconds(0.6f);
-        Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
-        Assert.Equal(RoomManager.GreyTint, game.Item("Apple").GetComponent<Engine.Rendering.SpriteRenderer>()!.Color);
-        Assert.Equal(0, game.CountPlayed("Apple"));
-    }
-
-    [Fact]
-    public void InTheFaceZoom_ATapThatReachesAGreyItemBeforeTheOverlayDarkens_ZoomsOutFirstAndColoursAfterwards()
+    public void InTheFaceZoom_ATapOnAGreyItem_ZoomsOutFirstAndColoursAfterwards()
     {
         using var game = new GameHarness();
         var apple = game.Item("Apple");
-
-        // The tap lands in the frame after the zoom began, before the overlay catches taps.
         game.OpenFaceZoom();
+        game.StepSeconds(0.6f);
+
+        // The item lies in front of the overlay's tap area, so the tap reaches it although the overlay darkens it.
         game.Backend.Click(game.ScreenOf(apple.Transform.Position));
         game.Step();
 
@@ -148,10 +133,8 @@ public class FaceTests
         Assert.True(Manager.IsZoomingFace());
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void InTheFaceZoomOnTheLockedRoom_ATapOnAnItemZoomsOutAndColoursNothing(bool rightAfterOpening)
+    [Fact]
+    public void InTheFaceZoomOnTheLockedRoom_ATapOnAnItemZoomsOutAndColoursNothing()
     {
         using var first = new GameHarness();
         StoreStart("Beach", boy: true);
@@ -161,7 +144,7 @@ public class FaceTests
         game.StepSeconds(0.5f);
 
         game.OpenFaceZoom();
-        if (!rightAfterOpening) game.StepSeconds(0.6f);
+        game.StepSeconds(0.6f);
         game.Backend.Click(game.ScreenOf(boat.Transform.Position));
         game.StepSeconds(0.6f);
 

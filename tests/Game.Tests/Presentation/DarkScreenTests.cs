@@ -16,7 +16,7 @@ public class DarkScreenTests
         using var game = new GameHarness();
         var overlay = game.Rooms.darkScreen;
         var renderer = overlay.GetComponent<SpriteRenderer>()!;
-        var collider = overlay.GetComponent<BoxCollider2D>()!;
+        var collider = overlay.GetComponent<DarkScreen>()!.collider;
         var corner = new Vector2(100, 40);
         Assert.False(collider.Enabled);
 
@@ -25,7 +25,7 @@ public class DarkScreenTests
         Assert.True(renderer.Color.A > 0f);
         game.Step();
         Assert.True(collider.Enabled);
-        Assert.Same(overlay, game.FrontObjectAt(corner));
+        Assert.Contains(collider, HitsAt(game, corner));
         game.StepSeconds(0.25f);
         Assert.Equal(0.5f, renderer.Color.A, 1e-6f);
         Assert.True(collider.Enabled);
@@ -35,7 +35,7 @@ public class DarkScreenTests
         Assert.Equal(0f, renderer.Color.A);
         game.Step();
         Assert.False(collider.Enabled);
-        Assert.NotSame(overlay, game.FrontObjectAt(corner));
+        Assert.DoesNotContain(collider, HitsAt(game, corner));
     }
 
     [Fact]
@@ -59,5 +59,11 @@ public class DarkScreenTests
         // 2340 x 1080 shows 5.76 world units of height across 2340 / 1080 times as much width.
         Assert.Equal(5.76f * 2340f / 1080f, overlay.Transform.LocalScale.X * pictureWidth, 1e-3f);
         Assert.Equal(5.76f, overlay.Transform.LocalScale.Y * overlay.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y, 1e-3f);
+    }
+
+    private static List<Collider2D> HitsAt(GameHarness game, Vector2 screen)
+    {
+        var world = game.Scene.MainCamera!.ScreenToWorldPoint(new Vector3(screen, 0f));
+        return game.Scene.Physics.CastAll(new Vector2(world.X, world.Y));
     }
 }

@@ -107,7 +107,7 @@ public class RoomSwitchingTests
         game.StepSeconds(0.3f);
         var rooms = game.Rooms;
         var overlay = rooms.darkScreen.GetComponent<SpriteRenderer>()!;
-        var collider = rooms.darkScreen.GetComponent<BoxCollider2D>()!;
+        var collider = rooms.darkScreen.GetComponent<DarkScreen>()!.collider;
         var panel = UIManager.instance.lockedRoom;
         Assert.Equal(0f, overlay.Color.A);
         Assert.False(panel.ActiveSelf);
