@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.State;
 
@@ -76,6 +77,8 @@ public static class RoomTemplates
         var glint = sparkle.AddComponent<SpriteRenderer>();
         glint.Sprite = resources.LoadSprite(GeneralData.OTHER_STAR_PATH + "Sparkle");
         glint.SortingOrder = layout.Order + 2;
+        // The sparkle turns about its upright axis, so the glints twinkle while the star waits on its item.
+        sparkle.AddComponent<Rotate>();
     }
 
     private static SceneObject Child(SceneObject parent, string name)

@@ -25,7 +25,11 @@ public class StarItemTests
         var colour = star.GetComponent<SpriteRenderer>()!.Sprite!.Name;
         Assert.Contains(colour, Enum.GetNames<RoomManager.StarColors>());
         Assert.Same(resources.LoadSprite("Other/Star/" + colour), star.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.True(star.Transform.GetChild(0).SceneObject.ActiveSelf);
+        var sparkle = star.Transform.GetChild(0);
+        Assert.True(sparkle.SceneObject.ActiveSelf);
+        var turned = sparkle.LocalEulerAngles.Y;
+        game.Step(6);
+        Assert.True(sparkle.LocalEulerAngles.Y > turned, "the sparkle does not twinkle");
         Assert.Equal(1, game.CountPlayed("Clock"));
         Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Clock"));
 
