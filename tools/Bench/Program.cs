@@ -9,4 +9,5 @@ GameFrameBenchmark.Run();
 SteadyPlayBenchmark.Run();
 RoomChangeBenchmark.Run();
 TapFeedbackBenchmark.Run();
+StartUpBenchmark.Run();
 FigureTable.Print();
