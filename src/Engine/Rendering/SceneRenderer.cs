@@ -24,7 +24,7 @@ internal sealed class SceneRenderer
             if (count == keys.Length) Array.Resize(ref keys, keys.Length * 2);
             keys[count++] = new SortKey(renderer.Transform.Position.Z, renderer.SortingOrder, renderer.creationIndex, renderer);
         }
-        Array.Sort(keys, 0, count, BackToFront.Instance);
+        keys.AsSpan(0, count).Sort(BackToFront);
         for (var i = 0; i < count; i++)
         {
             list.Add(ToCommand(keys[i].Renderer, camera, screenHeight));
@@ -64,16 +64,13 @@ internal sealed class SceneRenderer
 
     private readonly record struct SortKey(float Depth, int Order, long Index, SpriteRenderer Renderer);
 
-    private sealed class BackToFront : IComparer<SortKey>
+    // A cached delegate over a span: sorting an array with an IComparer makes a new delegate on every call, and this
+    // sort runs each frame.
+    private static readonly Comparison<SortKey> BackToFront = static (a, b) =>
     {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(SortKey a, SortKey b)
-        {
-            var byDepth = b.Depth.CompareTo(a.Depth);
-            if (byDepth != 0) return byDepth;
-            var byOrder = a.Order.CompareTo(b.Order);
-            return byOrder != 0 ? byOrder : a.Index.CompareTo(b.Index);
-        }
-    }
+        var byDepth = b.Depth.CompareTo(a.Depth);
+        if (byDepth != 0) return byDepth;
+        var byOrder = a.Order.CompareTo(b.Order);
+        return byOrder != 0 ? byOrder : a.Index.CompareTo(b.Index);
+    };
 }

@@ -137,7 +137,7 @@ public sealed class UiSystem
     private void CollectInDrawOrder()
     {
         ordered.Clear();
-        canvases.Sort(CanvasOrder.Instance);
+        canvases.Sort(CanvasOrder);
         foreach (var canvas in canvases)
             if (canvas.IsActiveAndEnabled) Collect(canvas.Transform);
     }
@@ -145,19 +145,17 @@ public sealed class UiSystem
     private void Collect(Transform node)
     {
         if (!node.SceneObject.ActiveInHierarchy) return;
-        foreach (var component in node.SceneObject.Components)
-            if (component is UiElement element && element.Enabled) ordered.Add(element);
-        foreach (var child in node.Children) Collect(child);
+        // NOTE: by index, not foreach: enumerating the read-only lists boxes an enumerator every frame.
+        var components = node.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is UiElement element && element.Enabled) ordered.Add(element);
+        for (var i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i));
     }
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    // A cached delegate: sorting with an IComparer makes a new delegate on every call, and this sort runs each frame.
+    private static readonly Comparison<Canvas> CanvasOrder = static (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            var bySorting = a!.SortingOrder.CompareTo(b!.SortingOrder);
-            return bySorting != 0 ? bySorting : a.creationIndex.CompareTo(b.creationIndex);
-        }
-    }
+        var bySorting = a.SortingOrder.CompareTo(b.SortingOrder);
+        return bySorting != 0 ? bySorting : a.creationIndex.CompareTo(b.creationIndex);
+    };
 }

@@ -54,10 +54,13 @@ public sealed partial class RoomManager
         if (item.GetComponent<SpriteRenderer>() is { } renderer) renderer.Color = toColor ? Color4.White : GreyTint;
     }
 
-    /// Prepares a room just placed into a holder: a fresh character, then every item redrawn from the record.
+    /// Prepares a room just placed into a holder: a fresh character for the current room, then every item redrawn
+    /// from the record.
     public void SetRoom(SceneObject holder, bool loadLastRoomSaveState)
     {
-        CharacterManager.instance.InstantiateCharacter(true);
+        // The character stands in the current room only, and that room is filled last; a character made for a
+        // neighbour would be replaced at once, after its picture and outline had been made for nothing.
+        if (holder == currentRoomHolder) CharacterManager.instance.InstantiateCharacter(true);
         if (!loadLastRoomSaveState) return;
         var room = GetRoomNameByParent(holder);
         ForEveryRoomItem(holder, item => ColorItem(holder, item, PrefsManager.instance.IsItemColored(room, item.Name)));
