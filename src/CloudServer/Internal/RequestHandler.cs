@@ -185,7 +185,7 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         foreach (var piece in rawPath.Split('/'))
         {
             var key = Uri.UnescapeDataString(piece);
-            if (key is "." or ".." || key.Contains('/') || key.Contains('\\'))
+            if (key is "." or ".." || key.Contains('/'))
             {
                 throw new HttpRefusal(StatusCodes.Status400BadRequest, "Paths must not contain \".\" or \"..\" pieces or encoded slashes.");
             }

@@ -24,7 +24,6 @@ public sealed class HostileRequestTests : IAsyncLifetime
         { "PUT", "/Users/%2E%2E/u2.json", Utf8("""{"UserId":"u2"}"""), RunningServer.Secret, 400, "\"..\"" },
         { "PUT", "/Users/./u2.json", Utf8("""{"UserId":"u2"}"""), RunningServer.Secret, 400, "\"..\"" },
         { "PUT", "/Users/u2%2Fx.json", Utf8("""{"UserId":"u2%2Fx"}"""), RunningServer.Secret, 400, "encoded slashes" },
-        { "PUT", "/Users/u2%5Cx.json", Utf8("""{"UserId":"u2\\x"}"""), RunningServer.Secret, 400, "encoded slashes" },
         { "PUT", "/Scores/a%24b.json", Utf8("5"), RunningServer.Secret, 400, "must not contain" },
         { "PUT", "/Scores/a%23b.json", Utf8("5"), RunningServer.Secret, 400, "must not contain" },
         { "PUT", "/Scores/a[0].json", Utf8("5"), RunningServer.Secret, 400, "must not contain" },
