@@ -33,6 +33,14 @@ public sealed class ServerSettings
     /// Events a slow stream may fall behind by before it is closed; the client then reconnects and gets the value anew.
     public int MaxQueuedEvents { get; init; } = 1024;
 
+    /// A client must send its whole request head within this time, so slow senders cannot hold connections open.
+    public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// After the grace period a request body must keep arriving at this rate, or the request is cut off.
+    public double MinBodyBytesPerSecond { get; init; } = 240;
+
+    public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
+
     public bool LogRequests { get; init; } = true;
 
     public JournalSettings Journal { get; init; } = new();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Database;
@@ -34,6 +35,11 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         catch (TreeException refusal)
         {
             await WriteErrorAsync(context, StatusOf(refusal.Kind), refusal.Message);
+        }
+        catch (BadHttpRequestException refusal)
+        {
+            // Kestrel's own refusals, such as a body that arrives too slowly.
+            await WriteErrorAsync(context, refusal.StatusCode, refusal.Message);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
@@ -74,6 +80,7 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
             throw new HttpRefusal(StatusCodes.Status404NotFound, "Not found: every place of the tree is its path with .json added, for example /Users.json.");
         }
 
+        CheckRawPath(context);
         var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
         if (request.Query.Keys.FirstOrDefault(name => !KnownParameters.Contains(name)) is { } unknown)
         {
@@ -168,6 +175,22 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         TreeJson.ParseDocument(await BodyReader.ReadAsync(context.Request, settings.MaxBodyBytes, context.RequestAborted));
 
     private static byte[] Echo(JsonElement body) => TreeJson.Build(body.WriteTo);
+
+    /// Kestrel decodes the path and folds "." and ".." pieces away before the handler sees it, so a client's
+    /// "/Users/../x" would quietly write elsewhere; the path as sent is checked instead.
+    private static void CheckRawPath(HttpContext context)
+    {
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+        var rawPath = target.Split('?', 2)[0];
+        foreach (var piece in rawPath.Split('/'))
+        {
+            var key = Uri.UnescapeDataString(piece);
+            if (key is "." or ".." || key.Contains('/'))
+            {
+                throw new HttpRefusal(StatusCodes.Status400BadRequest, "Paths must not contain \".\" or \"..\" pieces or encoded slashes.");
+            }
+        }
+    }
 
     private static int StatusOf(TreeErrorKind kind) => kind switch
     {

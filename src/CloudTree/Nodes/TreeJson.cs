@@ -10,6 +10,9 @@ public static class TreeJson
 {
     private const string ParseError = "Invalid data; couldn't parse JSON object, array, or value.";
 
+    /// 2^53: from here on a number no longer keeps every integer, so a larger one would be stored changed.
+    private const double MaxSafeNumber = 9007199254740992;
+
     /// Reads a value that will sit at the given depth below the root, so the whole tree stays within its depth.
     public static TreeNode? Parse(ReadOnlySpan<byte> utf8, int depth = 0)
     {
@@ -26,6 +29,11 @@ public static class TreeJson
     /// Opens JSON text for reading, turning a syntax error into the database's own refusal.
     public static JsonDocument ParseDocument(ReadOnlySpan<byte> utf8)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new TreeException(TreeErrorKind.InvalidData, "Invalid data; the JSON text is not valid UTF-8.");
+        }
+
         try
         {
             var reader = new Utf8JsonReader(utf8);
@@ -43,8 +51,9 @@ public static class TreeJson
         {
             return JsonDocument.Parse(json);
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or ArgumentException)
         {
+            // ArgumentException: the text holds half of a UTF-16 surrogate pair.
             throw new TreeException(TreeErrorKind.InvalidData, ParseError);
         }
     }
@@ -54,9 +63,11 @@ public static class TreeJson
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return TreeLeaf.FromString(element.GetString()!);
+                return TreeLeaf.FromString(StringOf(element));
             case JsonValueKind.Number:
-                return TreeLeaf.FromNumber(element.GetDouble());
+                return element.TryGetDouble(out var number) && Math.Abs(number) < MaxSafeNumber
+                    ? TreeLeaf.FromNumber(number)
+                    : throw new TreeException(TreeErrorKind.InvalidData, "Invalid data; numbers must lie strictly between -2^53 and 2^53.");
             case JsonValueKind.True:
                 return TreeLeaf.True;
             case JsonValueKind.False:
@@ -69,6 +80,32 @@ public static class TreeJson
                 return TreeBranch.FromChildren(ArrayChildren(element, depth + 1));
             default:
                 return null;
+        }
+    }
+
+    /// A JSON string as text. "\ud800" (half a surrogate pair) is valid JSON but no text at all, so it is refused as data.
+    public static string StringOf(JsonElement element)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw HalfSurrogate();
+        }
+    }
+
+    /// A property name as text, refused like StringOf when it holds half a surrogate pair.
+    public static string NameOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            throw HalfSurrogate();
         }
     }
 
@@ -158,10 +195,11 @@ public static class TreeJson
     {
         foreach (var property in element.EnumerateObject())
         {
-            TreeKeys.Check(property.Name);
+            var key = NameOf(property);
+            TreeKeys.Check(key);
             if (FromElement(property.Value, depth) is { } child)
             {
-                yield return new(property.Name, child);
+                yield return new(key, child);
             }
         }
     }
@@ -179,6 +217,9 @@ public static class TreeJson
             index++;
         }
     }
+
+    private static TreeException HalfSurrogate() =>
+        new(TreeErrorKind.InvalidData, "Invalid data; a string holds half of a UTF-16 surrogate pair.");
 
     private static void CheckDepth(int depth)
     {

@@ -53,7 +53,7 @@ public sealed class TreeWrite
         var changes = new List<KeyValuePair<TreePath, TreeNode?>>();
         foreach (var child in children.EnumerateObject())
         {
-            var place = TreePath.Parse(child.Name);
+            var place = TreePath.Parse(TreeJson.NameOf(child));
             changes.Add(new(place, TreeJson.FromElement(child.Value, path.Depth + place.Depth)));
         }
 

@@ -30,7 +30,7 @@ public static class QueryParameters
         }
 
         var query = new TreeQuery(QueryOrder.Parse(ReadJson(OrderBy, orderBy) is { ValueKind: JsonValueKind.String } order
-            ? order.GetString()!
+            ? TreeJson.StringOf(order)
             : throw Invalid("orderBy must be a JSON string, for example orderBy=\"DeviceId\".")))
         {
             EqualTo = ReadBound(EqualTo, parameter(EqualTo)),
@@ -115,8 +115,9 @@ public static class QueryParameters
             using var document = JsonDocument.Parse(text);
             return document.RootElement.Clone();
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or ArgumentException)
         {
+            // ArgumentException: the text holds half of a UTF-16 surrogate pair.
             throw Invalid($"{name} must be JSON-encoded, for example {name}=\"abc\" with the quotes.");
         }
     }

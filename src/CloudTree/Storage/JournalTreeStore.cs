@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Text.Json;
 using System.Threading.Channels;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
@@ -114,12 +113,7 @@ public sealed class JournalTreeStore : ITreeStore
     {
         var file = folder.SegmentFile(replayed);
         var data = File.ReadAllBytes(file);
-        var records = JournalRecord.ReadAll(data, out var wholeBytes);
-        foreach (var range in records)
-        {
-            using var document = JsonDocument.Parse(data.AsMemory(range));
-            root = TreeWrite.FromJson(document.RootElement).ApplyTo(root);
-        }
+        root = JournalSegment.Replay(data, root, out var wholeBytes);
 
         if (wholeBytes < data.Length)
         {
