@@ -79,6 +79,13 @@ public sealed class ServerProcessTests : IDisposable
         Assert.Equal(401, (int)(await http.GetAsync(new Uri(server.Url, "/Users.json?auth=wrong-" + Secret))).StatusCode);
         Assert.Equal(400, (int)(await http.GetAsync(Url(server, "/Us$ers.json"))).StatusCode);
 
+        // The server's lines reach the test through a pipe read on another thread: wait for them before the kill.
+        var logged = DateTime.UtcNow.AddSeconds(30);
+        while (!(server.Output.Contains("PUT /Users/u1.json 200") && server.Output.Contains("GET /Users.json 401")) && DateTime.UtcNow < logged)
+        {
+            await Task.Delay(50);
+        }
+
         server.Kill();
         Assert.Contains("PUT /Users/u1.json 200", server.Output);
         Assert.Contains("GET /Users.json 401", server.Output);
