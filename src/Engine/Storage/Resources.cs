@@ -84,8 +84,6 @@ public sealed class Resources
                 log.Line($"sound {path} cannot be read from {file} ({e.GetType().Name}: {e.Message})");
             }
         }
-        // Said once, as the miss is remembered: a voice the content lacks is found in the log, not by ear.
-        else log.Line($"sound {path} is missing");
         clips[path] = clip;
         return clip;
     }

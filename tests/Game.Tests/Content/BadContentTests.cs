@@ -61,7 +61,7 @@ public class BadContentTests
         Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Cup"));
         Assert.Equal(Color4.White, game.Item("Cup").GetComponent<SpriteRenderer>()!.Color);
         Assert.Equal(0, game.CountPlayed("Cup"));
-        Assert.Contains(game.Log.Recent, line => line.StartsWith("sound Rooms/Kitchen/Voices/English/Cup ", StringComparison.Ordinal));
+        Assert.Contains(game.Log.Recent, line => line.StartsWith("voice Rooms/Kitchen/Voices/English/Cup is missing or unreadable", StringComparison.Ordinal));
         game.TapItem("Plate");
         Assert.True(1 == game.CountPlayed("Plate"), $"{damage}: the next item was not spoken");
     }
