@@ -1,3 +1,4 @@
+using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.State;
@@ -127,5 +128,51 @@ public class CloudOutageTests
         Assert.Equal(0, record.GetProperty("Stars").GetInt32());
         Assert.Equal("Beach", PlayerRecordStartTests.Slots(record, "UnlockedRooms")[0]);
         Assert.Equal(1, game.CountPlayed("RoomUnlock"));
+    }
+
+    [Fact]
+    public async Task AConnectionThatDropsEveryFewSeconds_StillBringsEveryGrantedStar_AndTheAwardCountsOnce()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        var key = await cloud.AddRecordAsync(stars: 0);
+        using var proxy = new FreezingProxy(cloud.Url);
+        using var game = cloud.StartGameWithRecord(through: proxy.Url);
+
+        // Each round the child plays two seconds, the line drops, and a star is granted on the server meanwhile.
+        string[] items = ["Fridge", "Apple", "Cup", "Plate"];
+        for (var stars = 1; stars <= items.Length; stars++)
+        {
+            game.TapItem(items[stars - 1]);
+            game.StepSeconds(2);
+            proxy.Drop();
+            await cloud.PatchAsync($"/Users/{key}.json", $$"""{"Stars": {{stars}}}""");
+            Assert.True(game.StepUntil(() => game.StarBarText == stars.ToString(System.Globalization.CultureInfo.InvariantCulture), realSeconds: 20),
+                $"a granted star did not arrive; the star bar shows {game.StarBarText}");
+            Assert.True(PrefsManager.instance.IsItemColored("Kitchen", items[stars - 1]), items[stars - 1]);
+        }
+        Assert.True(proxy.ConnectionsMade > items.Length, $"only {proxy.ConnectionsMade} connections: the watch was not reopened");
+
+        // The line drops just as the award asks for the record: it either lands or tells the child, and a second
+        // try never counts the room twice.
+        StarItemTests.ReleaseStar(game, "Clock");
+        game.StepSeconds(StarItemTests.FlightSeconds);
+        proxy.Drop();
+        var dialog = DialogManager.instance.dialog;
+        Assert.True(game.StepUntil(() => game.CountPlayed("StarAdded") == 1 || dialog.ActiveSelf, FailureSeconds));
+        if (dialog.ActiveSelf)
+        {
+            game.TapUi(dialog.Transform.Find("exit")!.SceneObject);
+            StarItemTests.Visit(game, SwipeDirection.Right);
+            StarItemTests.Visit(game, SwipeDirection.Left);
+            StarItemTests.ReleaseStar(game, "Clock");
+            game.StepSeconds(StarItemTests.FlightSeconds);
+        }
+
+        Assert.True(game.StepUntil(() => game.CountPlayed("StarAdded") == 1 && game.StarBarText == "5"), $"the star bar shows {game.StarBarText}");
+        var record = await cloud.RecordWhenAsync(key, r => r.GetProperty("Stars").GetInt32() == 5);
+        Assert.Equal(5, record.GetProperty("Stars").GetInt32());
+        Assert.Equal(["Kitchen", "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "RoomsStars"));
+        Assert.False(game.StepUntil(() => game.CountPlayed("StarAdded") > 1, realSeconds: 0.3));
+        Assert.Equal(5, PlayerData.instance.GetCurrentStars());
     }
 }
