@@ -38,8 +38,8 @@ public class CloudOutageTests
     [InlineData(Outage.ServerStopped, true)]
     [InlineData(Outage.PortNeverAnswers, true)]
     [InlineData(Outage.Answers500, true)]
-    // A watch answered with something that is not an event stream ends with an error, which the game shows; a later
-    // award still reads the record afresh.
+    // A watch answered with something that is not an event stream ends for good; a later award still reads the
+    // record afresh.
     [InlineData(Outage.MalformedJson, false)]
     public async Task AStarAwardDuringTheOutage_ShowsOops_PlayGoesOn_AndTheStarIsEarnedOnceWhenTheServerIsBack(Outage outage, bool watchSurvives)
     {
@@ -51,6 +51,16 @@ public class CloudOutageTests
 
         var frame = game.Backend.FramesPresented;
         game.TapItem("Fridge");
+        // Long enough for the dropped watch to try the broken port; one that is answered with something other than
+        // an event stream ends with an error, which the game shows.
+        var until = DateTime.UtcNow.AddSeconds(2);
+        game.StepUntil(() => DateTime.UtcNow > until);
+        Assert.Equal(!watchSurvives, dialog.ActiveSelf);
+        if (!watchSurvives)
+        {
+            Assert.Equal("Error", StarItemTests.DialogText("title"));
+            game.TapUi(dialog.Transform.Find("exit")!.SceneObject);
+        }
         StarItemTests.ReleaseStar(game, "Clock");
         game.StepSeconds(StarItemTests.FlightSeconds);
         Assert.True(game.StepUntil(() => dialog.ActiveSelf && StarItemTests.DialogText("title") == "Oops...", FailureSeconds),
@@ -174,5 +184,29 @@ public class CloudOutageTests
         Assert.Equal(["Kitchen", "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "RoomsStars"));
         Assert.False(game.StepUntil(() => game.CountPlayed("StarAdded") > 1, realSeconds: 0.3));
         Assert.Equal(5, PlayerData.instance.GetCurrentStars());
+    }
+
+    /// After a watch has ended, the record can hold stars the game has not heard of; the award's fresh read brings
+    /// them, and its own star counts on from them instead of from the stale local count.
+    [Fact]
+    public async Task AnAwardWhileTheRecordHoldsStarsTheGameHasNotHeard_CountsOnFromTheRecord()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        using var game = cloud.StartGameWithRecord();
+        var key = PlayerData.instance.currentUser!.UserId;
+        PlayerData.instance.ManageUserListener(false);
+        await cloud.PatchAsync($"/Users/{key}.json", """{"Stars": 3}""");
+
+        StarItemTests.ReleaseStar(game, "Clock");
+        var before = PlayerData.instance.currentUser;
+        game.StepSeconds(StarItemTests.FlightSeconds);
+        Assert.True(game.StepUntil(() => PlayerData.instance.currentUser != before), "the award did not read the record");
+        // The award's write lands before the game takes its next frame, so its answer queues behind the fresh count.
+        await cloud.RecordWhenAsync(key, r => PlayerRecordStartTests.Slots(r, "RoomsStars")[0] == "Kitchen");
+        Thread.Sleep(200);
+
+        Assert.True(game.StepUntil(() => game.CountPlayed("StarAdded") == 1 && game.StarBarText == "4"), $"the star bar shows {game.StarBarText}");
+        Assert.Equal(4, (await cloud.RecordWhenAsync(key, r => r.GetProperty("Stars").GetInt32() == 4)).GetProperty("Stars").GetInt32());
+        Assert.Equal(4, PlayerData.instance.GetCurrentStars());
     }
 }
