@@ -28,25 +28,24 @@ public sealed class GameHarness : IDisposable
     private readonly bool ownsDataFolder;
     private readonly Func<GameSettings, GameSettings>? configure;
     private readonly IDeviceIdentitySources? deviceSources;
+    private readonly string? ownAssetsRoot;
 
+    /// With assetsRoot the game reads a folder of the test's own through a loader of its own that logs to Log, so a
+    /// test of broken content neither sees nor spoils the pictures the other tests share.
     public GameHarness(bool showIntro = false, string? dataFolder = null, Func<GameSettings, GameSettings>? configure = null,
-        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null, int seed = 11)
+        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null, int seed = 11, string? assetsRoot = null)
     {
         ownsDataFolder = dataFolder == null;
         this.configure = configure;
         this.deviceSources = deviceSources;
+        ownAssetsRoot = assetsRoot;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("rr-game-").FullName;
         Backend = new HeadlessBackend(width, height);
         Log = Log.Silent();
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log);
-        var resources = SharedResources.GetOrAdd((width, height), static _ =>
-        {
-            var loader = new Resources(AssetsRoot, Log.Silent(), null);
-            loader.AddPictureDerivation(new GreyPictureDerivation());
-            return loader;
-        });
+        var resources = assetsRoot == null ? SharedResources.GetOrAdd((width, height), static _ => Loader(AssetsRoot, Log.Silent())) : Loader(assetsRoot, Log);
         Scene = new Scene(new EngineServices(Backend, resources, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
-        var settings = new GameSettings(AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
+        var settings = new GameSettings(assetsRoot ?? AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
         MainScene.Build(Scene, configure?.Invoke(settings) ?? settings);
         Step();
     }
@@ -216,7 +215,14 @@ public sealed class GameHarness : IDisposable
     public GameHarness Restart(bool showIntro = false, IDeviceIdentitySources? deviceSources = null)
     {
         Scene.Dispose();
-        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources ?? this.deviceSources);
+        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources ?? this.deviceSources, assetsRoot: ownAssetsRoot);
+    }
+
+    private static Resources Loader(string root, Log log)
+    {
+        var loader = new Resources(root, log, null);
+        loader.AddPictureDerivation(new GreyPictureDerivation());
+        return loader;
     }
 
     public void Dispose()

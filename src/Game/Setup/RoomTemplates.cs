@@ -38,6 +38,7 @@ public static class RoomTemplates
         var background = Child(root, "Background");
         background.AddComponent<SpriteRenderer>().Sprite = resources.LoadSprite($"{GeneralData.ROOMS_PATH}/{name}/Background");
         var items = Child(root, "Items");
+        if (layout.Items == null) log.Line($"room {name}: the layout lists no items; the room stays empty");
         foreach (var item in layout.Items ?? new List<ItemLayout>())
         {
             if (string.IsNullOrEmpty(item.Name) || item.Tag is not ("ColorItem" or "RoomStarItem"))

@@ -95,6 +95,8 @@ public sealed class SoundManager : Manager<SoundManager>
         };
         var path = GeneralData.GetVaildPath(folder + GeneralData.SOUND_FOLDER + GeneralData.LANGUAGE_PATH() + name);
         if (LiveScene.Resources.LoadClip(path) is { } clip) StartSoundMain(Sounds.Select1, 0, clip, 1f);
+        // The loader is quiet about a file that is not there; a name the content lacks is found in the log.
+        else LiveScene.Log.Line($"voice {path} is missing or unreadable; the name stays silent");
     }
 
     public void MuteChanged(bool isMuted)

@@ -84,22 +84,26 @@ public sealed partial class PlayerData : Manager<PlayerData>
     public int GetCurrentStars() => Prefs.GetStars();
 
     /// Sets the count at the next frame tick (callable from any thread): store, cloud record, then the event.
-    public void UpdateStars(int updateTo) => OnMainThread(() =>
-    {
-        Prefs.SetStars(updateTo);
-        if (currentUser != null) currentUser.Stars = updateTo;
-        StarsUpdated?.Invoke(updateTo);
-    });
+    public void UpdateStars(int updateTo) => OnMainThread(() => SetStarsNow(updateTo));
 
     /// Adds or takes one star at the next frame tick (callable from any thread).
-    public void UpdateStars(bool add) => OnMainThread(() => UpdateStars(Prefs.GetStars() + (add ? 1 : -1)));
+    public void UpdateStars(bool add) => OnMainThread(() => SetStarsNow(Prefs.GetStars() + (add ? 1 : -1)));
 
     /// Keeps the higher of the local and the cloud count (callable from any thread).
     public void UpdateDataFromUser(User user) => OnMainThread(() =>
     {
         var best = Math.Max(user.Stars, GetCurrentStars());
-        if (best != GetCurrentStars()) UpdateStars(best);
+        if (best != GetCurrentStars()) SetStarsNow(best);
     });
+
+    // Each change of the count is read and written in one main-thread step: were the write queued again, a star
+    // added in between would be counted from the old count and undo stars the cloud record had brought.
+    private void SetStarsNow(int stars)
+    {
+        Prefs.SetStars(stars);
+        if (currentUser != null) currentUser.Stars = stars;
+        StarsUpdated?.Invoke(stars);
+    }
 
     // ---- device identifier ----
 

@@ -8,13 +8,15 @@ namespace RainbowRooms.Cloud.Tests.Support;
 /// not the database, to see how the client takes answers the database never gives.
 public sealed class CannedAnswerPort : IDisposable
 {
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private readonly byte[] response;
 
-    public CannedAnswerPort(string contentType, string body)
+    /// Answers on the port (0: one the system chooses), for example the port of a server that was just stopped.
+    public CannedAnswerPort(string contentType, string body, string status = "200 OK", int port = 0)
     {
+        listener = new TcpListener(IPAddress.Loopback, port);
         response = Encoding.UTF8.GetBytes(
-            $"HTTP/1.1 200 OK\r\nContent-Type: {contentType}\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}");
+            $"HTTP/1.1 {status}\r\nContent-Type: {contentType}\r\nContent-Length: {Encoding.UTF8.GetByteCount(body)}\r\nConnection: close\r\n\r\n{body}");
         listener.Start();
         _ = AnswerAsync();
     }

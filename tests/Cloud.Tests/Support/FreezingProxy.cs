@@ -4,7 +4,8 @@ using System.Net.Sockets;
 namespace RainbowRooms.Cloud.Tests.Support;
 
 /// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
-/// closing, like a network that drops packets; connections made afterwards pass through again.
+/// closing, like a network that drops packets; Drop closes them, like a network that resets; connections made
+/// afterwards pass through again.
 public sealed class FreezingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -27,6 +28,15 @@ public sealed class FreezingProxy : IDisposable
         lock (links)
         {
             links.ForEach(link => link.Frozen = true);
+        }
+    }
+
+    public void Drop()
+    {
+        lock (links)
+        {
+            links.ForEach(link => link.Dispose());
+            links.Clear();
         }
     }
 

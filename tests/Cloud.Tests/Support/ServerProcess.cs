@@ -22,6 +22,9 @@ public sealed partial class ServerProcess : IDisposable
 
     public Uri Url => listening.Task.Result;
 
+    /// The server's process, for a test that samples its memory.
+    public int ProcessId => process.Id;
+
     public string Output
     {
         get

@@ -23,7 +23,7 @@ public sealed class ServerForGames : IAsyncDisposable
     private DatabaseRules rules;
     private readonly PushKeyGenerator keys = new();
     private RunningServer? server;
-    private SilentPort? silent;
+    private IDisposable? standIn;
 
     private ServerForGames(DatabaseRules rules) => this.rules = rules;
 
@@ -38,19 +38,20 @@ public sealed class ServerForGames : IAsyncDisposable
         return cloud;
     }
 
-    /// A game whose cloud is this server, on a data folder of its own unless one is given.
-    public GameHarness StartGame(string? dataFolder = null, FixedDeviceSources? deviceSources = null) =>
+    /// A game whose cloud is this server (reached through a proxy when one is given), on a data folder of its own
+    /// unless one is given.
+    public GameHarness StartGame(string? dataFolder = null, FixedDeviceSources? deviceSources = null, Uri? through = null) =>
         new(dataFolder: dataFolder, deviceSources: deviceSources, configure: settings => settings with
         {
-            CloudUrl = Url.AbsoluteUri,
+            CloudUrl = (through ?? Url).AbsoluteUri,
             CloudSecret = RunningServer.Secret,
             CloudRequestTimeout = RequestTimeout,
         });
 
     /// A game that has found its record on the server (or made it) and is watching it.
-    public GameHarness StartGameWithRecord(string? dataFolder = null)
+    public GameHarness StartGameWithRecord(string? dataFolder = null, Uri? through = null)
     {
-        var game = StartGame(dataFolder);
+        var game = StartGame(dataFolder, through: through);
         Assert.True(game.StepUntil(() => PlayerData.instance.currentUser != null && DatabaseManager.instance.refListeners.Count == 1),
             "the game did not find its record:\n" + string.Join("\n", game.Log.Recent));
         return game;
@@ -115,8 +116,8 @@ public sealed class ServerForGames : IAsyncDisposable
     /// The server comes back on the same port with the same data, with other rules when they are given.
     public async Task StartAgainAsync(DatabaseRules? newRules = null)
     {
-        silent?.Dispose();
-        silent = null;
+        standIn?.Dispose();
+        standIn = null;
         rules = newRules ?? rules;
         server = await RunningServer.StartAsync(serverFolder, rules, port: Url.Port);
     }
@@ -125,12 +126,20 @@ public sealed class ServerForGames : IAsyncDisposable
     public async Task GoSilentAsync()
     {
         await StopAsync();
-        silent = new SilentPort(Url.Port);
+        standIn = new SilentPort(Url.Port);
+    }
+
+    /// The server stops and something else on its port answers every request with the same response, as a broken
+    /// proxy or a failing server might.
+    public async Task AnswerEverythingWithAsync(string status, string contentType, string body)
+    {
+        await StopAsync();
+        standIn = new CannedAnswerPort(contentType, body, status, Url.Port);
     }
 
     public async ValueTask DisposeAsync()
     {
-        silent?.Dispose();
+        standIn?.Dispose();
         if (server != null) await server.DisposeAsync();
         foreach (var folder in gameFolders.Append(serverFolder))
             if (Directory.Exists(folder)) Directory.Delete(folder, true);

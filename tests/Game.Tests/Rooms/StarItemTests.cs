@@ -11,7 +11,7 @@ namespace RainbowRooms.Game.Tests.Rooms;
 /// one star in the player's record on the real server.
 public class StarItemTests
 {
-    private const float FlightSeconds = 2.8f;
+    internal const float FlightSeconds = 2.8f;
 
     [Fact]
     public void FourTaps_ShowTheStarAndReleaseIt_AndAFifthOnlySpeaksTheName()
@@ -129,19 +129,19 @@ public class StarItemTests
         Assert.False(dialog.ActiveSelf);
     }
 
-    private static void ReleaseStar(GameHarness game, string starItem)
+    internal static void ReleaseStar(GameHarness game, string starItem)
     {
         for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++) game.TapItem(starItem);
         Assert.Equal(-1, game.Rooms.starItemClicks);
     }
 
-    private static void Visit(GameHarness game, TouchManager.SwipeDirection direction)
+    internal static void Visit(GameHarness game, TouchManager.SwipeDirection direction)
     {
         game.Rooms.ChangeRoom(direction);
         Assert.True(game.StepUntil(() => !game.Rooms.changingRooms));
         game.Step();
     }
 
-    private static string DialogText(string part) =>
+    internal static string DialogText(string part) =>
         DialogManager.instance.dialog.Transform.Find(part)!.SceneObject.GetComponent<Engine.Ui.Label>()!.Text;
 }

@@ -81,7 +81,7 @@ public class UnlockWithStarsTests
         Assert.Equal(5, PlayerData.instance.GetCurrentStars());
     }
 
-    private static Button Button => ButtonsManager.instance.GetButton(ButtonsManager.Buttons.PURCHASE_ROOM_WITH_STARS)!.GetComponent<Button>()!;
+    internal static Button Button => ButtonsManager.instance.GetButton(ButtonsManager.Buttons.PURCHASE_ROOM_WITH_STARS)!.GetComponent<Button>()!;
 
     /// Everyone may read the players' records, nobody may change them.
     private static DatabaseRules ReadOnlyRules { get; } = DatabaseRules.Parse("""
@@ -89,7 +89,7 @@ public class UnlockWithStarsTests
         """);
 
     /// A child who was last in the Beach comes back; the game has found the record and shows its stars.
-    private static GameHarness StartInTheBeach(ServerForGames cloud, int stars)
+    internal static GameHarness StartInTheBeach(ServerForGames cloud, int stars)
     {
         var folder = cloud.PlayedOffline(() => PrefsManager.instance.SetCurrentRoomName(Beach));
         var game = cloud.StartGameWithRecord(folder);
@@ -99,7 +99,7 @@ public class UnlockWithStarsTests
         return game;
     }
 
-    private static void ClickUnlock(GameHarness game)
+    internal static void ClickUnlock(GameHarness game)
     {
         var selects = SelectSounds(game);
         game.TapUi(Button.SceneObject);
