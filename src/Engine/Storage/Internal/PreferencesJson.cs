@@ -50,20 +50,29 @@ internal static class PreferencesJson
             }
 
             var found = new List<KeyValuePair<string, PreferenceValue>>();
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                var value = property.Value;
-                if (value.ValueKind == JsonValueKind.String)
-                    found.Add(new(property.Name, PreferenceValue.Of(value.GetString()!)));
-                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
-                    found.Add(new(property.Name, PreferenceValue.Of(number)));
-                else
+                foreach (var property in root.EnumerateObject())
                 {
-                    problem = value.ValueKind == JsonValueKind.Number
-                        ? $"{property.Name} is {value.GetRawText()}, not a 32-bit integer"
-                        : $"{property.Name} holds a JSON {Describe(value.ValueKind)}, neither an integer nor a string";
-                    return false;
+                    var value = property.Value;
+                    if (value.ValueKind == JsonValueKind.String)
+                        found.Add(new(property.Name, PreferenceValue.Of(value.GetString()!)));
+                    else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+                        found.Add(new(property.Name, PreferenceValue.Of(number)));
+                    else
+                    {
+                        problem = value.ValueKind == JsonValueKind.Number
+                            ? $"{property.Name} is {value.GetRawText()}, not a 32-bit integer"
+                            : $"{property.Name} holds a JSON {Describe(value.ValueKind)}, neither an integer nor a string";
+                        return false;
+                    }
                 }
+            }
+            catch (InvalidOperationException e)
+            {
+                // JSON lets a file escape half of a surrogate pair ("\ud800"), which no .NET string can hold.
+                problem = $"a text that cannot be read: {e.Message}";
+                return false;
             }
             entries = found;
             problem = null;
