@@ -1,5 +1,6 @@
-// A closed-loop load on one server: a number of connections, each sending its next request as soon as the last is
-// answered, for a bounded time. Every answer must be a success; the latencies of all of them are kept.
+// A load on one server for a bounded time: a number of connections, each sending its next request as soon as the
+// last is answered (closed loop), or at a steady pace of its own, as players' games do. Every answer must be a
+// success; the latencies of all of them are kept.
 using System.Diagnostics;
 using System.Net.Http.Headers;
 
@@ -10,7 +11,8 @@ public static class LoadRun
     /// Makes one request: the connection's index and its running count of requests are given, to spread the load.
     public delegate HttpRequestMessage RequestMaker(int connection, int count);
 
-    public static async Task<LoadResult> RunAsync(Uri server, string? secret, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest)
+    /// perConnectionRate: requests per second each connection sends; null sends the next at once (closed loop).
+    public static async Task<LoadResult> RunAsync(Uri server, string? secret, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null)
     {
         using var handler = new SocketsHttpHandler
         {
@@ -24,20 +26,29 @@ public static class LoadRun
             client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         }
 
-        await RunForAsync(client, connections, warmUp, makeRequest);
+        await RunForAsync(client, connections, warmUp, makeRequest, perConnectionRate);
         var clock = Stopwatch.StartNew();
-        var latencies = await RunForAsync(client, connections, measured, makeRequest);
+        var latencies = await RunForAsync(client, connections, measured, makeRequest, perConnectionRate);
         return new LoadResult(latencies, clock.Elapsed);
     }
 
-    private static async Task<List<long>> RunForAsync(HttpClient client, int connections, TimeSpan duration, RequestMaker makeRequest)
+    private static async Task<List<long>> RunForAsync(HttpClient client, int connections, TimeSpan duration, RequestMaker makeRequest, double? perConnectionRate)
     {
-        var end = Stopwatch.GetTimestamp() + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var start = Stopwatch.GetTimestamp();
+        var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
+        var interval = perConnectionRate is { } rate ? Stopwatch.Frequency / rate : 0;
         var perConnection = await Task.WhenAll(Enumerable.Range(0, connections).Select(connection => Task.Run(async () =>
         {
             var latencies = new List<long>(64 * 1024);
             for (var count = 0; Stopwatch.GetTimestamp() < end; count++)
             {
+                // Paced connections start spread over one interval, so that they do not all send at once.
+                var due = start + (long)((count + (double)connection / connections) * interval);
+                if (Stopwatch.GetElapsedTime(due) is { Ticks: < 0 } early)
+                {
+                    await Task.Delay(-early);
+                }
+
                 using var request = makeRequest(connection, count);
                 var started = Stopwatch.GetTimestamp();
                 using var answer = await client.SendAsync(request, HttpCompletionOption.ResponseContentRead);

@@ -12,6 +12,7 @@ using RainbowRooms.CloudTree.Storage;
 const string Secret = "bench-secret";
 const int PeerConnections = 50;
 const int LatencyClients = 100;
+const double LatencyClientRate = 100;
 const int Listeners = 1000;
 const int FanOutPatches = 100;
 const int StoreWriters = 50;
@@ -48,7 +49,7 @@ try
     await File.WriteAllTextAsync(peerDatabase, PlayerRecords.PeerDatabase());
 
     using var cloud = await ChildServer.StartAsync("dotnet",
-        port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+        port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--request-log", "off"],
         $".info/connected.json?auth={Secret}");
     using var peer = await ChildServer.StartAsync("node",
         port => [Path.Combine(peerFolder, "node_modules", "json-server", "lib", "cli", "bin.js"), "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet", peerDatabase],
@@ -61,6 +62,13 @@ try
     HttpRequestMessage CloudPatch(int connection, int count) => PlayerRecords.StarsPatch($"Users/{PlayerRecords.Key(connection)}.json", count);
     HttpRequestMessage PeerPatch(int connection, int count) => PlayerRecords.StarsPatch($"users/{PlayerRecords.Key(connection)}", count);
 
+    // Both servers (and this program) first get their code compiled to its final tier under the same load.
+    foreach (var (server, secret, read, write) in new[] { (cloud.Url, Secret, (LoadRun.RequestMaker)CloudGet, (LoadRun.RequestMaker)CloudPatch), (peer.Url, null, PeerGet, PeerPatch) })
+    {
+        await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, warmUp * 2, read);
+        await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, warmUp * 2, write);
+    }
+
     var cloudReads = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, warmUp, measured, CloudGet);
     var peerReads = await LoadRun.RunAsync(peer.Url, null, PeerConnections, warmUp, measured, PeerGet);
     table.AddAgainstPeer($"cloud reads: GET of a record, {PeerConnections} connections", cloudReads.PerSecond, peerReads.PerSecond, 10, "req/s");
@@ -69,10 +77,12 @@ try
     var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, warmUp, measured, PeerPatch);
     table.AddAgainstPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
 
-    var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet);
-    table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients", getLatency.Milliseconds(0.99), 2, "ms");
-    var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch);
-    table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients", patchLatency.Milliseconds(0.99), 5, "ms");
+    var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet, LatencyClientRate);
+    table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients × {LatencyClientRate:0}/s", getLatency.Milliseconds(0.99), 2, "ms");
+    var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch, LatencyClientRate);
+    table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients × {LatencyClientRate:0}/s", patchLatency.Milliseconds(0.99), 5, "ms");
+    var getSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet);
+    var patchSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch);
 
     var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
     table.AddUnderCeiling($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms");
@@ -89,7 +99,10 @@ try
 
     Console.WriteLine();
     Console.WriteLine($"fan-out detail: median {fanOut.Milliseconds(0.5):0.00} ms, max {fanOut.Milliseconds(1):0.00} ms over {FanOutPatches} patches");
-    Console.WriteLine($"latency detail: GET median {getLatency.Milliseconds(0.5):0.00} ms at {getLatency.PerSecond:0} req/s; PATCH median {patchLatency.Milliseconds(0.5):0.00} ms at {patchLatency.PerSecond:0} req/s");
+    foreach (var (name, result) in new[] { ("GET, paced", getLatency), ("PATCH, paced", patchLatency), ("GET, closed loop", getSaturated), ("PATCH, closed loop", patchSaturated) })
+    {
+        Console.WriteLine($"latency detail, {LatencyClients} clients, {name}: {result.PerSecond:0} req/s, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms, p99.9 {result.Milliseconds(0.999):0.00} ms");
+    }
     Console.WriteLine();
     table.Print(Console.Out);
 }
