@@ -55,6 +55,7 @@ try
         port => [Path.Combine(peerFolder, "node_modules", "json-server", "lib", "cli", "bin.js"), "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet", peerDatabase],
         "users/" + PlayerRecords.Key(0), peerFolder);
     await SeedCloudAsync(cloud.Url);
+    Console.WriteLine($"{Environment.ProcessorCount} processors; load average at the start {LoadAverage()}");
     Console.WriteLine($"cloud server pid {cloud.ProcessId} at {cloud.Url}, json-server pid {peer.ProcessId} at {peer.Url}, {PlayerRecords.Count} records each");
 
     HttpRequestMessage CloudGet(int connection, int count) => new(HttpMethod.Get, $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
@@ -105,12 +106,17 @@ try
     }
     Console.WriteLine();
     table.Print(Console.Out);
+    Console.WriteLine($"load average at the end {LoadAverage()} (other programs on the machine lengthen the latency tails)");
 }
 finally
 {
     // Unload: the children are killed by their using blocks; the scratch folder goes with the run.
     Directory.Delete(scratch, recursive: true);
 }
+
+// The machine's load over the last minute, where the system tells it.
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
 // Puts the same 1,000 records into the cloud server in one write.
 static async Task SeedCloudAsync(Uri server)
