@@ -78,12 +78,13 @@ try
     var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, warmUp, measured, PeerPatch);
     table.AddAgainstPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
 
-    var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet, LatencyClientRate);
-    table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients × {LatencyClientRate:0}/s", getLatency.Milliseconds(0.99), 2, "ms");
-    var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch, LatencyClientRate);
-    table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients × {LatencyClientRate:0}/s", patchLatency.Milliseconds(0.99), 5, "ms");
+    // The goals hold for 100 clients sending as fast as they are answered; the paced run shows a lighter load.
     var getSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet);
+    table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients", getSaturated.Milliseconds(0.99), 2, "ms");
     var patchSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch);
+    table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients", patchSaturated.Milliseconds(0.99), 5, "ms");
+    var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet, LatencyClientRate);
+    var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch, LatencyClientRate);
 
     var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
     table.AddUnderCeiling($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms");
@@ -100,7 +101,7 @@ try
 
     Console.WriteLine();
     Console.WriteLine($"fan-out detail: median {fanOut.Milliseconds(0.5):0.00} ms, max {fanOut.Milliseconds(1):0.00} ms over {FanOutPatches} patches");
-    foreach (var (name, result) in new[] { ("GET, paced", getLatency), ("PATCH, paced", patchLatency), ("GET, closed loop", getSaturated), ("PATCH, closed loop", patchSaturated) })
+    foreach (var (name, result) in new[] { ($"GET, paced at {LatencyClientRate:0}/s each", getLatency), ($"PATCH, paced at {LatencyClientRate:0}/s each", patchLatency), ("GET, closed loop", getSaturated), ("PATCH, closed loop", patchSaturated) })
     {
         Console.WriteLine($"latency detail, {LatencyClients} clients, {name}: {result.PerSecond:0} req/s, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms, p99.9 {result.Milliseconds(0.999):0.00} ms");
     }
