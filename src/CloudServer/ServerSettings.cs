@@ -14,7 +14,7 @@ public sealed class ServerSettings
 
     public const string Usage =
         "Usage: RainbowRooms.CloudServer --data DIR (--secret-file FILE | env " + SecretVariable + ") " +
-        "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS]";
+        "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS] [--request-log on|off]";
 
     public required string DataFolder { get; init; }
 
@@ -52,7 +52,7 @@ public sealed class ServerSettings
         for (var index = 0; index < args.Count; index += 2)
         {
             var name = args[index];
-            if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive"))
+            if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive" or "--request-log"))
             {
                 throw new ArgumentException($"Unknown option {name}.");
             }
@@ -75,6 +75,7 @@ public sealed class ServerSettings
             KeepAliveInterval = options.TryGetValue("--keep-alive", out var seconds)
                 ? TimeSpan.FromSeconds(ReadPositive("--keep-alive", seconds))
                 : TimeSpan.FromSeconds(30),
+            LogRequests = !options.TryGetValue("--request-log", out var requestLog) || ReadSwitch("--request-log", requestLog),
         };
     }
 
@@ -91,6 +92,13 @@ public sealed class ServerSettings
             ? [$"http://127.0.0.1:{(int)ReadPositive("--port", port, allowZero: true)}"]
             : [$"http://127.0.0.1:{DefaultPort}"];
     }
+
+    private static bool ReadSwitch(string name, string text) => text switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new ArgumentException($"{name} needs on or off, not \"{text}\"."),
+    };
 
     private static double ReadPositive(string name, string text, bool allowZero = false) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && (value > 0 || (allowZero && value == 0))

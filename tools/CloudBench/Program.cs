@@ -1,137 +1,132 @@
-// Benchmark of the cloud database: durable writes with group commit, then the real server over loopback HTTP
-// through the game's client. Prints its figures; every load is bounded in count and stays on 127.0.0.1.
+// Benchmark of the cloud server against its goals: reads and durable writes against json-server holding the same
+// records, latency at 100 clients, fan-out to 1,000 listeners, and throughput by connections. Both servers run as
+// child processes on 127.0.0.1; every load is bounded in time and count. Prints a table; asserts nothing.
 using System.Diagnostics;
-using RainbowRooms.CloudClient;
-using RainbowRooms.CloudServer;
+using System.Text;
+using RainbowRooms.CloudBench;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
 
-const int StoreWriters = 64;
-const int StoreWritesPerWriter = 100;
-const int SequentialWrites = 300;
-const int HttpWriters = 32;
-const int HttpWritesPerWriter = 50;
-const int RecordsForQueries = 10_000;
-const int Queries = 300;
 const string Secret = "bench-secret";
-const int RoomCount = 6;
+const int PeerConnections = 50;
+const int LatencyClients = 100;
+const double LatencyClientRate = 100;
+const int Listeners = 1000;
+const int FanOutPatches = 300;
+const int StoreWriters = 50;
+const int StoreWritesPerWriter = 200;
+int[] scalingConnections = [1, 4, 16, 64, 256];
+var warmUp = TimeSpan.FromSeconds(1);
+var measured = TimeSpan.FromSeconds(3);
+var scalingTime = TimeSpan.FromSeconds(1.5);
 
-// Initialise: one scratch folder for the whole run.
+var peerFolder = PeerFolder.Find();
 var scratch = Path.Combine(Path.GetTempPath(), "rainbow-cloud-bench-" + Guid.NewGuid().ToString("N"));
 Directory.CreateDirectory(scratch);
+var table = new ResultTable();
 try
 {
-    // 1. The store alone: concurrent durable writes, and how many of them each flush to disk carried.
-    var storeFolder = Path.Combine(scratch, "store");
-    var store = JournalTreeStore.Open(storeFolder);
+    // The store alone: how many concurrent durable writes one flush to disk carries (group commit).
+    var store = JournalTreeStore.Open(Path.Combine(scratch, "store"));
     await using (var database = await TreeDatabase.OpenAsync(store, DatabaseRules.Game))
     {
-        var clock = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, StoreWriters).Select(writer => Task.Run(async () =>
         {
             for (var index = 0; index < StoreWritesPerWriter; index++)
             {
-                var key = $"w{writer}-{index}";
-                var record = TreeJson.Parse(RecordJson(key, "device-" + writer));
-                await database.WriteAsync(TreeWrite.Set(TreePath.Parse("/Users/" + key), record));
+                var place = TreePath.Parse("/Users/" + PlayerRecords.Key(writer) + "/Stars");
+                await database.WriteAsync(TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
             }
         })));
-        var writes = StoreWriters * StoreWritesPerWriter;
-        Print("store: durable writes, 64 writers", $"{writes / clock.Elapsed.TotalSeconds:0} writes/s, {store.FlushCount} flushes, {(double)writes / store.FlushCount:0.0} writes per flush");
+        table.AddOverFloor($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
     }
 
-    var reopenClock = Stopwatch.StartNew();
-    await using (await TreeDatabase.OpenAsync(JournalTreeStore.Open(storeFolder), DatabaseRules.Game))
+    var secretFile = Path.Combine(scratch, "secret.txt");
+    await File.WriteAllTextAsync(secretFile, Secret);
+    var peerDatabase = Path.Combine(scratch, "peer-db.json");
+    await File.WriteAllTextAsync(peerDatabase, PlayerRecords.PeerDatabase());
+
+    using var cloud = await ChildServer.StartAsync("dotnet",
+        port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--request-log", "off"],
+        $".info/connected.json?auth={Secret}");
+    using var peer = await ChildServer.StartAsync("node",
+        port => [Path.Combine(peerFolder, "node_modules", "json-server", "lib", "cli", "bin.js"), "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet", peerDatabase],
+        "users/" + PlayerRecords.Key(0), peerFolder);
+    await SeedCloudAsync(cloud.Url);
+    Console.WriteLine($"{Environment.ProcessorCount} processors; load average at the start {LoadAverage()}");
+    Console.WriteLine($"cloud server pid {cloud.ProcessId} at {cloud.Url}, json-server pid {peer.ProcessId} at {peer.Url}, {PlayerRecords.Count} records each");
+
+    HttpRequestMessage CloudGet(int connection, int count) => new(HttpMethod.Get, $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
+    HttpRequestMessage PeerGet(int connection, int count) => new(HttpMethod.Get, $"users/{PlayerRecords.Key(connection * 37 + count)}");
+    HttpRequestMessage CloudPatch(int connection, int count) => PlayerRecords.StarsPatch($"Users/{PlayerRecords.Key(connection)}.json", count);
+    HttpRequestMessage PeerPatch(int connection, int count) => PlayerRecords.StarsPatch($"users/{PlayerRecords.Key(connection)}", count);
+
+    // Both servers (and this program) first get their code compiled to its final tier under the same load.
+    foreach (var (server, secret, read, write) in new[] { (cloud.Url, Secret, (LoadRun.RequestMaker)CloudGet, (LoadRun.RequestMaker)CloudPatch), (peer.Url, null, PeerGet, PeerPatch) })
     {
-        Print("store: reopen and replay 6400 records", $"{reopenClock.Elapsed.TotalMilliseconds:0} ms");
+        await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, warmUp * 2, read);
+        await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, warmUp * 2, write);
     }
 
-    // 2. The real server over loopback, through the game's client.
-    await using var host = await CloudServerHost.StartAsync(new ServerSettings
-    {
-        DataFolder = Path.Combine(scratch, "server"),
-        Secret = Secret,
-        Urls = ["http://127.0.0.1:0"],
-        LogRequests = false,
-    });
-    await using var cloud = CloudDatabase.ForServer(host.Addresses[0], Secret);
-    var users = cloud.RootReference.Child("Users");
+    var cloudReads = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, warmUp, measured, CloudGet);
+    var peerReads = await LoadRun.RunAsync(peer.Url, null, PeerConnections, warmUp, measured, PeerGet);
+    table.AddAgainstPeer($"cloud reads: GET of a record, {PeerConnections} connections", cloudReads.PerSecond, peerReads.PerSecond, 10, "req/s");
 
-    var latencies = new List<double>();
-    for (var index = 0; index < SequentialWrites; index++)
+    var cloudWrites = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, warmUp, measured, CloudPatch);
+    var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, warmUp, measured, PeerPatch);
+    table.AddAgainstPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
+
+    // The goals hold for 100 clients sending as fast as they are answered; the paced run shows a lighter load.
+    var getSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet);
+    table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients", getSaturated.Milliseconds(0.99), 2, "ms");
+    var patchSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch);
+    table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients", patchSaturated.Milliseconds(0.99), 5, "ms");
+    var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudGet, LatencyClientRate);
+    var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, warmUp, measured, CloudPatch, LatencyClientRate);
+
+    var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
+    table.AddUnderCeiling($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms");
+
+    Console.WriteLine();
+    Console.WriteLine("Cloud server throughput by connections (closed loop, req/s; latency median / p99 in ms):");
+    Console.WriteLine($"{"connections",12} {"GET",10} {"GET ms",14} {"PATCH",10} {"PATCH ms",14}");
+    foreach (var connections in scalingConnections)
     {
-        var place = users.Push();
-        var started = Stopwatch.GetTimestamp();
-        await place.SetRawJsonValueAsync(RecordJson(place.Key!, "sequential"));
-        latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        var reads = await LoadRun.RunAsync(cloud.Url, Secret, connections, TimeSpan.FromSeconds(0.5), scalingTime, CloudGet);
+        var writes = await LoadRun.RunAsync(cloud.Url, Secret, connections, TimeSpan.FromSeconds(0.5), scalingTime, CloudPatch);
+        Console.WriteLine($"{connections,12} {reads.PerSecond,10:0} {$"{reads.Milliseconds(0.5):0.00} / {reads.Milliseconds(0.99):0.00}",14} {writes.PerSecond,10:0} {$"{writes.Milliseconds(0.5):0.00} / {writes.Milliseconds(0.99):0.00}",14}");
     }
 
-    Print("http: one writer, set of a record", Percentiles(latencies));
-
-    var httpClock = Stopwatch.StartNew();
-    await Task.WhenAll(Enumerable.Range(0, HttpWriters).Select(writer => Task.Run(async () =>
+    Console.WriteLine();
+    Console.WriteLine($"fan-out detail: median {fanOut.Milliseconds(0.5):0.00} ms, max {fanOut.Milliseconds(1):0.00} ms over {FanOutPatches} patches");
+    foreach (var (name, result) in new[] { ($"GET, paced at {LatencyClientRate:0}/s each", getLatency), ($"PATCH, paced at {LatencyClientRate:0}/s each", patchLatency), ("GET, closed loop", getSaturated), ("PATCH, closed loop", patchSaturated) })
     {
-        for (var index = 0; index < HttpWritesPerWriter; index++)
-        {
-            var place = users.Push();
-            await place.SetRawJsonValueAsync(RecordJson(place.Key!, "device-" + writer));
-        }
-    })));
-    Print("http: 32 writers, sets", $"{HttpWriters * HttpWritesPerWriter / httpClock.Elapsed.TotalSeconds:0} writes/s");
-
-    // NOTE: the device query scans the children of "Users"; fill it up to see what that costs.
-    var filled = 300 + HttpWriters * HttpWritesPerWriter;
-    await Task.WhenAll(Enumerable.Range(0, HttpWriters).Select(writer => Task.Run(async () =>
-    {
-        for (var index = writer; index < RecordsForQueries - filled; index += HttpWriters)
-        {
-            var place = users.Push();
-            await place.SetRawJsonValueAsync(RecordJson(place.Key!, "filler-" + index));
-        }
-    })));
-
-    var queryLatencies = new List<double>();
-    var readLatencies = new List<double>();
-    var known = users.Push();
-    await known.SetRawJsonValueAsync(RecordJson(known.Key!, "the-device"));
-    for (var index = 0; index < Queries; index++)
-    {
-        var started = Stopwatch.GetTimestamp();
-        var found = await users.OrderByChild("DeviceId").EqualTo("the-device").GetValueAsync();
-        queryLatencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        if (found.ChildrenCount != 1)
-        {
-            throw new InvalidOperationException("The device query found the wrong records.");
-        }
-
-        started = Stopwatch.GetTimestamp();
-        await known.GetValueAsync();
-        readLatencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        Console.WriteLine($"latency detail, {LatencyClients} clients, {name}: {result.PerSecond:0} req/s, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms, p99.9 {result.Milliseconds(0.999):0.00} ms");
     }
-
-    Print($"http: device query among {RecordsForQueries} records", Percentiles(queryLatencies));
-    Print("http: read of one record", Percentiles(readLatencies));
+    Console.WriteLine();
+    table.Print(Console.Out);
+    Console.WriteLine($"load average at the end {LoadAverage()} (other programs on the machine lengthen the latency tails)");
 }
 finally
 {
-    // Unload: the scratch folder goes with the run.
+    // Unload: the children are killed by their using blocks; the scratch folder goes with the run.
     Directory.Delete(scratch, recursive: true);
 }
 
-// A player's record as the game writes it, with a free slot per room in each list.
-static string RecordJson(string key, string device)
-{
-    var freeSlots = string.Join(',', Enumerable.Repeat("\"\"", RoomCount));
-    return $$"""{"UserId":"{{key}}","DeviceId":"{{device}}","Stars":0,"RoomsStars":[{{freeSlots}}],"UnlockedRooms":[{{freeSlots}}]}""";
-}
+// The machine's load over the last minute, where the system tells it.
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
-static string Percentiles(List<double> milliseconds)
+// Puts the same 1,000 records into the cloud server in one write.
+static async Task SeedCloudAsync(Uri server)
 {
-    milliseconds.Sort();
-    double At(double share) => milliseconds[(int)Math.Min(milliseconds.Count - 1, share * milliseconds.Count)];
-    return $"median {At(0.5):0.00} ms, p99 {At(0.99):0.00} ms, mean {milliseconds.Average():0.00} ms";
+    using var client = new HttpClient { BaseAddress = server };
+    using var request = new HttpRequestMessage(HttpMethod.Put, $"Users.json?auth={Secret}")
+    {
+        Content = new StringContent(PlayerRecords.CloudUsers(), Encoding.UTF8, "application/json"),
+    };
+    using var answer = await client.SendAsync(request);
+    answer.EnsureSuccessStatusCode();
 }
-
-static void Print(string what, string figures) => Console.WriteLine($"{what,-42} {figures}");

@@ -54,6 +54,7 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData(new[] { "--port", "0", "--secret-file", "secret" }, "No data folder given")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--port", "many" }, "--port needs")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--colour", "red" }, "Unknown option --colour")]
+    [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--request-log", "quiet" }, "--request-log needs on or off")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--rules", "no-such-rules.json" }, "no-such-rules.json")]
     public async Task UnusableSettings_StopTheServerWithAClearMessage(string[] arguments, string message)
     {
@@ -91,6 +92,18 @@ public sealed class ServerProcessTests : IDisposable
         Assert.Contains("GET /Users.json 401", server.Output);
         Assert.DoesNotContain(Secret, server.Output);
         Assert.DoesNotContain("auth=", server.Output);
+    }
+
+    [Fact]
+    public async Task RequestLogOff_LeavesOutTheRequestLines_ButNotTheStart()
+    {
+        using var server = await ServerProcess.StartListeningAsync(DataFolder, SecretFile, "--request-log", "off");
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        Assert.Equal(404, (int)(await http.GetAsync(Url(server, "/Users"))).StatusCode);
+
+        server.Kill();
+        Assert.Contains("listening", server.Output);
+        Assert.DoesNotContain("/Users", server.Output);
     }
 
     public void Dispose()

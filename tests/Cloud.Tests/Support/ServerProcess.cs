@@ -65,9 +65,9 @@ public sealed partial class ServerProcess : IDisposable
         return server;
     }
 
-    public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile)
+    public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile, params string[] moreArguments)
     {
-        var server = Start(["--data", dataFolder, "--port", "0", "--secret-file", secretFile]);
+        var server = Start(["--data", dataFolder, "--port", "0", "--secret-file", secretFile, .. moreArguments]);
         await server.listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
         return server;
     }

@@ -1,0 +1,30 @@
+// The 1,000 player records both servers hold, as the game writes them, and the requests that read and patch them.
+using System.Text;
+
+namespace RainbowRooms.CloudBench;
+
+public static class PlayerRecords
+{
+    public const int Count = 1000;
+    private const int RoomCount = 6;
+
+    public static string Key(int index) => $"player{index % Count:D4}";
+
+    public static string Json(int index, bool withId)
+    {
+        var freeSlots = string.Join(',', Enumerable.Repeat("\"\"", RoomCount));
+        var id = withId ? $"\"id\":\"{Key(index)}\"," : "";
+        return $$"""{{{id}}"UserId":"{{Key(index)}}","DeviceId":"device-{{index:D4}}","Stars":0,"RoomsStars":[{{freeSlots}}],"UnlockedRooms":[{{freeSlots}}]}""";
+    }
+
+    /// The whole "Users" place for the cloud server, keyed by record.
+    public static string CloudUsers() =>
+        "{" + string.Join(',', Enumerable.Range(0, Count).Select(index => $"\"{Key(index)}\":{Json(index, withId: false)}")) + "}";
+
+    /// json-server's database file: one "users" collection whose items carry their id.
+    public static string PeerDatabase() =>
+        "{\"users\":[" + string.Join(',', Enumerable.Range(0, Count).Select(index => Json(index, withId: true))) + "]}";
+
+    public static HttpRequestMessage StarsPatch(string place, int stars) =>
+        new(HttpMethod.Patch, place) { Content = new StringContent($"{{\"Stars\":{stars}}}", Encoding.UTF8, "application/json") };
+}
