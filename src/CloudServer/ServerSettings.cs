@@ -6,9 +6,11 @@ using RainbowRooms.CloudTree.Storage;
 namespace RainbowRooms.CloudServer;
 
 /// Everything the server is started with. There is no built-in secret: without one the server does not start.
-/// A class rather than a record, so that no generated ToString can ever print the secret.
-public sealed class ServerSettings
+/// A record, so a variant is one `with` away; its ToString is our own, so the generated one can never print the secret.
+public sealed record ServerSettings
 {
+    public override string ToString() => "server settings (secret withheld)";
+
     public const string SecretVariable = "RAINBOW_CLOUD_SECRET";
     public const int DefaultPort = 5151;
 

@@ -69,12 +69,8 @@ public sealed class ListenerReconnectTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static Func<ServerSettings, ServerSettings> WithKeepAlive(TimeSpan interval) => settings => new ServerSettings
+    private static Func<ServerSettings, ServerSettings> WithKeepAlive(TimeSpan interval) => settings => settings with
     {
-        DataFolder = settings.DataFolder,
-        Secret = settings.Secret,
-        Urls = settings.Urls,
-        Rules = settings.Rules,
         LogRequests = false,
         KeepAliveInterval = interval,
     };

@@ -12,12 +12,8 @@ public sealed class EventStreamTests : IAsyncLifetime
     private RunningServer server = null!;
 
     public async Task InitializeAsync() =>
-        server = await RunningServer.StartAsync(folder.Path, adjust: settings => new()
+        server = await RunningServer.StartAsync(folder.Path, adjust: settings => settings with
         {
-            DataFolder = settings.DataFolder,
-            Secret = settings.Secret,
-            Urls = settings.Urls,
-            Rules = settings.Rules,
             LogRequests = false,
             KeepAliveInterval = TimeSpan.FromMilliseconds(300),
         });

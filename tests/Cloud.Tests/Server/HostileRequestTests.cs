@@ -58,12 +58,8 @@ public sealed class HostileRequestTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        server = await RunningServer.StartAsync(folder.Path, adjust: settings => new()
+        server = await RunningServer.StartAsync(folder.Path, adjust: settings => settings with
         {
-            DataFolder = settings.DataFolder,
-            Secret = settings.Secret,
-            Urls = settings.Urls,
-            Rules = settings.Rules,
             LogRequests = false,
             RequestHeadersTimeout = TimeSpan.FromSeconds(1),
             MinBodyBytesPerSecond = 100,

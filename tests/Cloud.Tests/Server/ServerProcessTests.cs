@@ -22,6 +22,15 @@ public sealed class ServerProcessTests : IDisposable
     }
 
     [Fact]
+    public void Settings_NeverShowTheSecret_EvenWhenPrintedOrCopied()
+    {
+        var settings = new CloudServer.ServerSettings { DataFolder = DataFolder, Secret = Secret };
+        Assert.DoesNotContain(Secret, settings.ToString());
+        Assert.DoesNotContain(Secret, (settings with { MaxBodyBytes = 10 }).ToString());
+        Assert.DoesNotContain(Secret, $"{settings}");
+    }
+
+    [Fact]
     public async Task AnsweredWrites_SurviveSigkill_AndATornTailIsDroppedAtRestart()
     {
         const int writes = 300;
