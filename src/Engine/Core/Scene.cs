@@ -94,12 +94,16 @@ public sealed class Scene : IDisposable
 
     /// A fresh copy of a stored template under the parent (null: a root), keeping the template's local placement as
     /// placement relative to the parent, as the last child. Its components' OnCreated run at once.
-    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Add(ObjectCloner.Clone(template), parent);
+
+    /// Puts a detached tree (built with `new SceneObject` and configured) into the scene itself, not a copy, under the
+    /// parent (null: a root). Its components' OnCreated run at once, so they already see their configuration.
+    public SceneObject Add(SceneObject detached, Transform? parent = null)
     {
-        var copy = ObjectCloner.Clone(template);
-        if (parent != null) copy.Transform.SetParent(parent);
-        else AddRoot(copy.Transform);
-        return copy;
+        if (detached.Scene != null) throw new InvalidOperationException($"'{detached.Name}' is already in a scene");
+        if (parent != null) detached.Transform.SetParent(parent);
+        else AddRoot(detached.Transform);
+        return detached;
     }
 
     /// Destroys the object and its subtree at the end of this frame; until then it stays where it is.

@@ -102,8 +102,8 @@ public static class MainScene
         var obj = new SceneObject(typeof(T).Name);
         var manager = obj.AddComponent<T>();
         configure(manager);
-        scene.Instantiate(obj);
-        return scene.Find(typeof(T).Name)!.GetComponent<T>()!;
+        scene.Add(obj);
+        return manager;
     }
 
     private static (SceneObject Previous, SceneObject Current, SceneObject Next) BuildHolders(Scene scene)

@@ -82,6 +82,24 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void AddingADetachedTree_PutsThatVeryTreeInTheScene_WithItsConfigurationSeenAtCreation()
+    {
+        using var t = new TestScene();
+        var built = new SceneObject("Manager");
+        var linker = built.AddComponent<Linker>();
+        linker.Names.Add("configured");
+        var seen = new List<string>();
+        linker.OnCreatedAction = l => seen.AddRange(l.Names);
+
+        Assert.Same(built, t.Scene.Add(built));
+
+        Assert.True(linker.Created);
+        Assert.Equal(new[] { "configured" }, seen);
+        Assert.Same(built, t.Scene.Find("Manager"));
+        Assert.Throws<InvalidOperationException>(() => t.Scene.Add(built));
+    }
+
+    [Fact]
     public void ActiveInHierarchy_FollowsEveryAncestor()
     {
         using var t = new TestScene();
@@ -147,7 +165,12 @@ public class SceneGraphTests
         public SceneEvent<int> Pressed = new();
         public int Hits;
         public bool Created;
+        public Action<Linker>? OnCreatedAction;
 
-        protected override void OnCreated() => Created = true;
+        protected override void OnCreated()
+        {
+            Created = true;
+            OnCreatedAction?.Invoke(this);
+        }
     }
 }
