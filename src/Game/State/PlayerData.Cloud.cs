@@ -45,10 +45,23 @@ public sealed partial class PlayerData
             if (change.Snapshot is not { } snapshot || snapshot.GetRawJsonValue() is not { } json) return;
             LiveScene.Log.Line(json);
             if (DatabaseManager.ReadRecord(snapshot, LiveScene.Log) is not { } parsed) return;
-            if (currentUser != null && currentUser.Stars < parsed.Stars)
+            if (TakesCloudStars(parsed.Stars))
             {
                 UpdateStars(parsed.Stars);
                 LiveScene.Log.Line("updated from db " + parsed.Stars);
             }
         }));
+
+    /// The star count of the cloud record as the game last saw it (a read, a lookup or a notification).
+    internal int cloudStarsSeen;
+
+    /// Whether a notified count is stars granted on the server. A notification can be older than a change the game
+    /// has just made itself (stars spent on a room are taken locally before the cloud hears of it): a count the game
+    /// had already seen in the cloud is no grant, or the spent stars would come back.
+    internal bool TakesCloudStars(int notified)
+    {
+        var grant = currentUser != null && currentUser.Stars < notified && notified > cloudStarsSeen;
+        cloudStarsSeen = notified;
+        return grant;
+    }
 }

@@ -92,6 +92,7 @@ public sealed partial class PlayerData : Manager<PlayerData>
     /// Keeps the higher of the local and the cloud count (callable from any thread).
     public void UpdateDataFromUser(User user) => OnMainThread(() =>
     {
+        cloudStarsSeen = user.Stars;
         var best = Math.Max(user.Stars, GetCurrentStars());
         if (best != GetCurrentStars()) SetStarsNow(best);
     });
