@@ -9,18 +9,19 @@ using RainbowRooms.CloudTree.Storage;
 namespace RainbowRooms.CloudTree.Database;
 
 /// The database itself, shared by the server and the game's embedded store: reads, queries, writes checked against
-/// the rules, and watches. A write is applied to a working tree at once, so later writes see it, but readers and
-/// watchers see it only after the store has made it durable, in the order the writes were made.
+/// the rules, and watches. Writes are applied to a working tree in the order they were made, so each sees the ones
+/// before it, but readers and watchers see a write only after the store has made it durable.
 public sealed class TreeDatabase : IAsyncDisposable
 {
     private readonly ITreeStore store;
-    private readonly Lock writeGate = new();
-    private readonly Lock publishGate = new();
+    private readonly ConcurrentQueue<PendingWrite> incoming = new();
     private readonly ConcurrentQueue<PendingWrite> unpublished = new();
+    private readonly SerialDrain applying;
+    private readonly SerialDrain publishing;
+    private readonly Lock publishGate = new();
     private TreeNode? workingRoot;
     private TreeNode? durableRoot;
-    private long lastSequence;
-    private bool storeFailed;
+    private volatile bool storeFailed;
     private List<Watcher> watchers = [];
 
     private TreeDatabase(ITreeStore store, DatabaseRules rules, TreeNode? root)
@@ -29,6 +30,8 @@ public sealed class TreeDatabase : IAsyncDisposable
         Rules = rules;
         workingRoot = root;
         durableRoot = root;
+        applying = new SerialDrain(ApplyQueuedWrites);
+        publishing = new SerialDrain(PublishDurableWrites);
     }
 
     public DatabaseRules Rules { get; }
@@ -59,44 +62,18 @@ public sealed class TreeDatabase : IAsyncDisposable
     /// Completes once the write is durable and visible; a refused write fails with a TreeException.
     public Task WriteAsync(TreeWrite write)
     {
-        try
+        foreach (var written in write.WrittenPaths)
         {
-            foreach (var written in write.WrittenPaths)
+            if (!Rules.CanWrite(written))
             {
-                if (!Rules.CanWrite(written))
-                {
-                    throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}");
-                }
+                return Task.FromException(new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}"));
             }
-
-            PendingWrite pending;
-            Task durable;
-            lock (writeGate)
-            {
-                if (storeFailed)
-                {
-                    throw new TreeException(TreeErrorKind.StorageFailed, "The database's storage has failed; writes are refused until it restarts.");
-                }
-
-                var after = write.ApplyTo(workingRoot);
-                if (Rules.Problem(write, after) is { } problem)
-                {
-                    throw new TreeException(TreeErrorKind.ValidationFailed, problem);
-                }
-
-                // The store is called under the lock so that it receives the writes in the order they were applied.
-                durable = store.AppendAsync(write, after);
-                workingRoot = after;
-                pending = new PendingWrite(++lastSequence, write, after);
-                unpublished.Enqueue(pending);
-            }
-
-            return PublishWhenDurableAsync(durable, pending);
         }
-        catch (Exception error)
-        {
-            return Task.FromException(error);
-        }
+
+        var pending = new PendingWrite(write);
+        incoming.Enqueue(pending);
+        applying.Request();
+        return pending.Answered.Task;
     }
 
     /// Calls onEvent with the place's current value at once, then with every change, in order; onEvent runs under
@@ -116,35 +93,66 @@ public sealed class TreeDatabase : IAsyncDisposable
 
     public ValueTask DisposeAsync() => store.DisposeAsync();
 
-    private async Task PublishWhenDurableAsync(Task durable, PendingWrite pending)
+    /// Applies the queued writes in the order they were queued; runs on one thread at a time (see SerialDrain).
+    private void ApplyQueuedWrites()
     {
-        try
+        while (incoming.TryDequeue(out var pending))
         {
-            await durable.ConfigureAwait(false);
-        }
-        catch (Exception error)
-        {
-            lock (writeGate)
+            try
             {
-                storeFailed = true;
+                if (storeFailed)
+                {
+                    throw new TreeException(TreeErrorKind.StorageFailed, "The database's storage has failed; writes are refused until it restarts.");
+                }
+
+                var after = pending.Write.ApplyTo(workingRoot);
+                if (Rules.Problem(pending.Write, after) is { } problem)
+                {
+                    throw new TreeException(TreeErrorKind.ValidationFailed, problem);
+                }
+
+                // The store receives the writes in the order they were applied, and makes them durable in that order.
+                pending.Durable = store.AppendAsync(pending.Write, after);
+                pending.RootAfter = after;
+                workingRoot = after;
+            }
+            catch (Exception error)
+            {
+                pending.Answered.TrySetException(error);
+                continue;
             }
 
-            throw error as TreeException ?? new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {error.Message}");
+            unpublished.Enqueue(pending);
+            pending.Durable.ContinueWith(static (_, database) => ((TreeDatabase)database!).publishing.Request(), this,
+                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
+    }
 
-        // The store makes writes durable in order, so every write up to this one can be shown, even if the
-        // completions of earlier ones have not run yet.
+    /// Shows readers and watchers every durable write at the head of the queue, then answers it. The store makes
+    /// writes durable in order, so a batch made durable by one flush is published in one pass.
+    private void PublishDurableWrites()
+    {
         lock (publishGate)
         {
-            while (unpublished.TryPeek(out var next) && next.Sequence <= pending.Sequence)
+            while (unpublished.TryPeek(out var next) && next.Durable.IsCompleted)
             {
                 unpublished.TryDequeue(out _);
+                if (next.Durable.Exception?.InnerException is { } failure)
+                {
+                    storeFailed = true;
+                    next.Answered.TrySetException(failure as TreeException
+                        ?? new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
+                    continue;
+                }
+
                 var before = durableRoot;
                 Volatile.Write(ref durableRoot, next.RootAfter);
                 foreach (var watcher in watchers)
                 {
                     watcher.Notify(before, next.RootAfter, next.Write);
                 }
+
+                next.Answered.TrySetResult();
             }
         }
     }

@@ -1,5 +1,5 @@
 using System.Buffers;
-using System.Threading.Channels;
+using System.Collections.Concurrent;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
 
@@ -14,9 +14,9 @@ public sealed class JournalTreeStore : ITreeStore
 
     private readonly JournalFolder folder;
     private readonly JournalSettings settings;
-    private readonly Channel<PendingAppend> queue = Channel.CreateUnbounded<PendingAppend>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BlockingCollection<PendingAppend> queue = new();
     private readonly Lock loadGate = new();
-    private Task? writer;
+    private Thread? writer;
     private FileStream? journal;
     private long segment;
     private long journalBytes;
@@ -54,17 +54,24 @@ public sealed class JournalTreeStore : ITreeStore
         var record = new ArrayBufferWriter<byte>(payload.Length + JournalRecord.HeaderBytes);
         JournalRecord.Write(record, payload);
         var append = new PendingAppend(record.WrittenMemory, rootAfter);
-        return queue.Writer.TryWrite(append)
-            ? append.Done.Task
-            : Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
+        try
+        {
+            queue.Add(append);
+        }
+        catch (InvalidOperationException)
+        {
+            return Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
+        }
+
+        return append.Done.Task;
     }
 
     public async ValueTask DisposeAsync()
     {
-        queue.Writer.TryComplete();
+        queue.CompleteAdding();
         if (writer is not null)
         {
-            await writer.ConfigureAwait(false);
+            await Task.Run(writer.Join).ConfigureAwait(false);
         }
 
         try
@@ -77,6 +84,7 @@ public sealed class JournalTreeStore : ITreeStore
         }
 
         journal?.Dispose();
+        queue.Dispose();
         folder.Dispose();
     }
 
@@ -102,7 +110,9 @@ public sealed class JournalTreeStore : ITreeStore
             journalBytes = journal.Length;
             DirectorySync.Flush(folder.Path);
             durableRoot = root;
-            writer = Task.Run(WriteLoopAsync);
+            // The writer has a thread of its own, so that its wake-ups never queue behind the requests it serves.
+            writer = new Thread(WriteLoop) { IsBackground = true, Name = "Journal writer" };
+            writer.Start();
             return root;
         }
     }
@@ -131,19 +141,20 @@ public sealed class JournalTreeStore : ITreeStore
         return root;
     }
 
-    private async Task WriteLoopAsync()
+    private void WriteLoop()
     {
         var batch = new List<PendingAppend>();
         var buffer = new ArrayBufferWriter<byte>();
-        while (await queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        while (queue.TryTake(out var append, Timeout.Infinite))
         {
             batch.Clear();
             buffer.ResetWrittenCount();
-            while (buffer.WrittenCount < MaxBatchBytes && queue.Reader.TryRead(out var append))
+            do
             {
                 batch.Add(append);
                 buffer.Write(append.Record.Span);
             }
+            while (buffer.WrittenCount < MaxBatchBytes && queue.TryTake(out append));
 
             if (failure is null)
             {
@@ -163,15 +174,15 @@ public sealed class JournalTreeStore : ITreeStore
                 }
             }
 
-            foreach (var append in batch)
+            foreach (var written in batch)
             {
                 if (failure is null)
                 {
-                    append.Done.TrySetResult();
+                    written.Done.TrySetResult();
                 }
                 else
                 {
-                    append.Done.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
+                    written.Done.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
                 }
             }
         }

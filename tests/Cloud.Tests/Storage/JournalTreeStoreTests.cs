@@ -1,4 +1,5 @@
 using RainbowRooms.Cloud.Tests.Support;
+using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage;
@@ -102,6 +103,52 @@ public sealed class JournalTreeStoreTests : IDisposable
         const int writes = 400;
         await Task.WhenAll(Enumerable.Range(0, writes).Select(index => Task.Run(() => database.WriteAsync(Set($"/Scores/s{index}", "1")))));
         Assert.InRange(store.FlushCount, 1, writes / 2);
+    }
+
+    /// Many writers at once, with refused writes among them: each write is readable as soon as it is answered, a
+    /// watcher sees every writer's writes in the order they were made, and nothing is lost or reordered on disk.
+    [Fact]
+    public async Task ConcurrentWriters_ReadTheirWritesOnceAnswered_AndWatchersSeeThemInOrder()
+    {
+        const int writers = 40;
+        const int writesEach = 25;
+        var watched = new List<(string Writer, int Value)>();
+        await using (var database = await OpenAsync())
+        {
+            using var watch = database.Watch(TreePath.Parse("/Log"), change =>
+            {
+                if (change.Path.Depth == 1)
+                {
+                    watched.Add((change.Path.LastKey!, (int)((TreeLeaf)change.Changes[0].Value!).NumberValue));
+                }
+            });
+            await Task.WhenAll(Enumerable.Range(0, writers).Select(writer => Task.Run(async () =>
+            {
+                for (var count = 0; count < writesEach; count++)
+                {
+                    if (count % 5 == 4)
+                    {
+                        var refused = await Assert.ThrowsAsync<TreeException>(() => database.WriteAsync(Set($"/Users/u{writer}", """{"Stars":"many"}""")));
+                        Assert.Equal(TreeErrorKind.ValidationFailed, refused.Kind);
+                        continue;
+                    }
+
+                    await database.WriteAsync(Set($"/Log/w{writer}", count.ToString()));
+                    Assert.Equal(count.ToString(), TreeJson.ToJson(database.Read(TreePath.Parse($"/Log/w{writer}"))));
+                }
+            })));
+        }
+
+        int[] expected = [.. Enumerable.Range(0, writesEach).Where(count => count % 5 != 4)];
+        for (var writer = 0; writer < writers; writer++)
+        {
+            Assert.Equal(expected, watched.Where(change => change.Writer == $"w{writer}").Select(change => change.Value));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal(writers, ((TreeBranch)reopened.Read(TreePath.Parse("/Log"))!).Children.Count);
+        Assert.All(((TreeBranch)reopened.Read(TreePath.Parse("/Log"))!).Children.Values, last => Assert.Equal("23", TreeJson.ToJson(last)));
+        Assert.Null(reopened.Read(TreePath.Parse("/Users")));
     }
 
     [Fact]

@@ -2,5 +2,17 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Database.Internal;
 
-/// A write applied to the working tree but not yet known to be durable, waiting to be shown to readers.
-internal sealed record PendingWrite(long Sequence, TreeWrite Write, TreeNode? RootAfter);
+/// A write on its way through the database: queued to be applied, then applied to the working tree and waiting for
+/// the store to make it durable, then shown to readers and answered.
+internal sealed class PendingWrite(TreeWrite write)
+{
+    public TreeWrite Write { get; } = write;
+
+    /// The tree after this write; set once the write has been applied.
+    public TreeNode? RootAfter { get; set; }
+
+    /// Completes when the store has made the write durable.
+    public Task Durable { get; set; } = Task.CompletedTask;
+
+    public TaskCompletionSource Answered { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+}
