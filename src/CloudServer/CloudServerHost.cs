@@ -71,6 +71,10 @@ public sealed class CloudServerHost : IAsyncDisposable
 
         // ASP.NET Core's own request lines carry the query string, where a client may have put its secret.
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+
+        // With its logger on, hosting starts a diagnostic activity and a log scope for every request, which costs
+        // more than answering a small read; its only lines are the request lines left out above.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         builder.WebHost.UseUrls([.. settings.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

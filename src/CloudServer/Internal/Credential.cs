@@ -4,13 +4,24 @@ using Microsoft.AspNetCore.Http;
 
 namespace RainbowRooms.CloudServer.Internal;
 
-/// The server's secret and the check of the one a request brings (?auth= or Authorization: Bearer). Both are
-/// hashed first, so the constant-time comparison also hides the secret's length.
-internal sealed class Credential(string secret)
+/// The server's secret and the check of the one a request brings (?auth= or Authorization: Bearer). The given
+/// text is compared in a window of fixed size, a whole number of blocks that holds the secret, so the time taken
+/// tells neither where the two differ nor how long the secret is; and no hash is worked out for every request.
+internal sealed class Credential
 {
     private const string BearerPrefix = "Bearer ";
+    private const int WindowBlock = 256;
 
-    private readonly byte[] expected = SHA256.HashData(Encoding.UTF8.GetBytes(secret));
+    private readonly byte[] expected;
+    private readonly int expectedLength;
+
+    public Credential(string secret)
+    {
+        var bytes = Encoding.UTF8.GetBytes(secret);
+        expectedLength = bytes.Length;
+        expected = new byte[(bytes.Length / WindowBlock + 1) * WindowBlock];
+        bytes.CopyTo(expected, 0);
+    }
 
     public bool Accepts(HttpRequest request)
     {
@@ -18,6 +29,21 @@ internal sealed class Credential(string secret)
         var given = header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase)
             ? header[BearerPrefix.Length..].Trim()
             : request.Query["auth"].FirstOrDefault();
-        return given is not null && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), expected);
+        return given is not null && Matches(given);
+    }
+
+    private bool Matches(string given)
+    {
+        // Longer than the window: cannot be the secret, and saying so early only tells the window's size.
+        var givenLength = Encoding.UTF8.GetByteCount(given);
+        if (givenLength > expected.Length)
+        {
+            return false;
+        }
+
+        var window = expected.Length <= 1024 ? stackalloc byte[expected.Length] : new byte[expected.Length];
+        window.Clear();
+        Encoding.UTF8.GetBytes(given, window);
+        return CryptographicOperations.FixedTimeEquals(window, expected) & givenLength == expectedLength;
     }
 }

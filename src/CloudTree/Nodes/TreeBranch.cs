@@ -9,12 +9,33 @@ public sealed class TreeBranch : TreeNode
     private static readonly ImmutableSortedDictionary<string, TreeNode> NoChildren =
         ImmutableSortedDictionary.Create<string, TreeNode>(TreeKeyComparer.Instance);
 
+    private const int NotYetKnown = -2;
+    private const int NotAnArray = -1;
+
+    private int arrayLength = NotYetKnown;
+
     private TreeBranch(ImmutableSortedDictionary<string, TreeNode> children)
     {
         Children = children;
     }
 
     public ImmutableSortedDictionary<string, TreeNode> Children { get; }
+
+    /// The array length the branch reads back with, or null when it reads back as an object: its keys must all be
+    /// indexes and fill more than half of the slots. Worked out once, since a branch never changes and every answer
+    /// that holds it asks again.
+    public int? ArrayLength
+    {
+        get
+        {
+            if (arrayLength == NotYetKnown)
+            {
+                arrayLength = CountArraySlots();
+            }
+
+            return arrayLength == NotAnArray ? null : arrayLength;
+        }
+    }
 
     public TreeNode? Child(string key) => Children.GetValueOrDefault(key);
 
@@ -36,6 +57,22 @@ public sealed class TreeBranch : TreeNode
         }
 
         return builder.Count == 0 ? null : new TreeBranch(builder.ToImmutable());
+    }
+
+    private int CountArraySlots()
+    {
+        var largest = -1;
+        foreach (var key in Children.Keys)
+        {
+            if (!TreeKeys.TryParseInteger(key, out var index) || index < 0)
+            {
+                return NotAnArray;
+            }
+
+            largest = Math.Max(largest, index);
+        }
+
+        return Children.Count * 2 > largest + 1 ? largest + 1 : NotAnArray;
     }
 
     public override bool ContentEquals(TreeNode? other)

@@ -119,7 +119,7 @@ public static class TreeJson
             case TreeLeaf leaf:
                 WriteLeaf(writer, leaf);
                 break;
-            case TreeBranch branch when ArrayLength(branch) is { } length:
+            case TreeBranch { ArrayLength: { } length } branch:
                 writer.WriteStartArray();
                 for (var index = 0; index < length; index++)
                 {
@@ -157,23 +157,6 @@ public static class TreeJson
     }
 
     public static string ToJson(TreeNode? node) => System.Text.Encoding.UTF8.GetString(ToUtf8(node));
-
-    /// The array length a branch reads back with, or null when it reads back as an object.
-    private static int? ArrayLength(TreeBranch branch)
-    {
-        var largest = -1;
-        foreach (var key in branch.Children.Keys)
-        {
-            if (!TreeKeys.TryParseInteger(key, out var index) || index < 0)
-            {
-                return null;
-            }
-
-            largest = Math.Max(largest, index);
-        }
-
-        return branch.Children.Count * 2 > largest + 1 ? largest + 1 : null;
-    }
 
     private static void WriteLeaf(Utf8JsonWriter writer, TreeLeaf leaf)
     {

@@ -36,9 +36,9 @@ public sealed class UserShape : INodeShape
         {
             var problem = field switch
             {
-                UserId => StringProblem(field, child, MaxIdLength)
+                UserId => Of(field, StringProblem(child, MaxIdLength))
                     ?? (((TreeLeaf)child).StringValue == key ? null : "UserId must equal the record's key."),
-                DeviceId => StringProblem(field, child, MaxIdLength),
+                DeviceId => Of(field, StringProblem(child, MaxIdLength)),
                 Stars => StarsProblem(child),
                 RoomsStars or UnlockedRooms => SlotsProblem(field, child),
                 _ => $"unknown field \"{field}\".",
@@ -52,12 +52,16 @@ public sealed class UserShape : INodeShape
         return null;
     }
 
-    private static string? StringProblem(string field, TreeNode value, int maxLength) => value switch
+    /// What is wrong with a string value, without its name, which is only put together when there is a problem:
+    /// every write of a record checks all of its fields.
+    private static string? StringProblem(TreeNode value, int maxLength) => value switch
     {
         TreeLeaf { Kind: JsonValueKind.String } text when text.StringValue.Length <= maxLength => null,
-        TreeLeaf { Kind: JsonValueKind.String } => $"{field} is longer than {maxLength} characters.",
-        _ => $"{field} must be a string.",
+        TreeLeaf { Kind: JsonValueKind.String } => $"is longer than {maxLength} characters.",
+        _ => "must be a string.",
     };
+
+    private static string? Of(string name, string? problem) => problem is null ? null : $"{name} {problem}";
 
     private static string? StarsProblem(TreeNode value) =>
         value is TreeLeaf { Kind: JsonValueKind.Number } number
@@ -79,9 +83,9 @@ public sealed class UserShape : INodeShape
                 return $"{field} must be a list of at most {MaxRooms} room names.";
             }
 
-            if (StringProblem($"{field}[{position}]", slot, MaxRoomNameLength) is { } problem)
+            if (StringProblem(slot, MaxRoomNameLength) is { } problem)
             {
-                return problem;
+                return Of($"{field}[{position}]", problem);
             }
         }
 

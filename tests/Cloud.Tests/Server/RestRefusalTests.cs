@@ -31,6 +31,8 @@ public sealed class RestRefusalTests : IAsyncLifetime
     [InlineData(null, "Bearer wrong", 401)]
     [InlineData(null, "Basic " + RunningServer.Secret, 401)]
     [InlineData(RunningServer.Secret + "x", null, 401)]
+    [InlineData("test-secret-7f3", null, 401)]
+    [InlineData(RunningServer.Secret + "%00", null, 401)]
     [InlineData(RunningServer.Secret, null, 200)]
     [InlineData(null, "Bearer " + RunningServer.Secret, 200)]
     public async Task EveryRequest_NeedsTheSecret(string? auth, string? header, int status)
