@@ -1,6 +1,7 @@
 using RainbowRooms.Bench;
+using RainbowRooms.Bench.Cloud;
 
-// The engine's and the game's benchmarks, one call each; run in Release: dotnet run -c Release --project tools/Bench
+// The engine's, the game's and the cloud server's benchmarks, one call each; run in Release: dotnet run -c Release --project tools/Bench
 // (the window frame rate runs this program again in a window on its own display).
 if (WindowFrameRateBenchmark.IsChildRun(args))
 {
@@ -18,3 +19,4 @@ TapFeedbackBenchmark.Run();
 StartUpBenchmark.Run();
 WindowFrameRateBenchmark.Run();
 FigureTable.Print();
+await CloudBenchmark.RunAsync();

@@ -1,6 +1,6 @@
 // The table the benchmark ends with: each figure with its goal, what was measured, the peer or ceiling, the ratio
 // and whether the goal holds.
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public sealed class ResultTable
 {

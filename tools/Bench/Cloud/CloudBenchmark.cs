@@ -1,14 +1,18 @@
 // Benchmark of the cloud server against its goals: reads and durable writes against json-server holding the same
 // records, latency at 100 clients, fan-out to 1,000 listeners, and throughput by connections. Both servers run as
 // child processes on 127.0.0.1; every load is bounded in time and count. Prints a table; asserts nothing.
-using System.Diagnostics;
 using System.Text;
-using RainbowRooms.CloudBench;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
 
+namespace RainbowRooms.Bench.Cloud;
+
+public static class CloudBenchmark
+{
+public static async Task RunAsync()
+{
 const string Secret = "bench-secret";
 const int PeerConnections = 50;
 const int LatencyClients = 100;
@@ -120,7 +124,7 @@ static string LoadAverage() =>
     File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
 
 // Puts the same 1,000 records into the cloud server in one write.
-static async Task SeedCloudAsync(Uri server)
+async Task SeedCloudAsync(Uri server)
 {
     using var client = new HttpClient { BaseAddress = server };
     using var request = new HttpRequestMessage(HttpMethod.Put, $"Users.json?auth={Secret}")
@@ -129,4 +133,6 @@ static async Task SeedCloudAsync(Uri server)
     };
     using var answer = await client.SendAsync(request);
     answer.EnsureSuccessStatusCode();
+}
+}
 }
