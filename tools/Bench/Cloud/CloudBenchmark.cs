@@ -1,6 +1,6 @@
-// Benchmark of the cloud server against its goals: reads and durable writes against json-server holding the same
-// records, latency at 100 clients, fan-out to 1,000 listeners, and throughput by connections. Both servers run as
-// child processes on 127.0.0.1; every load is bounded in time and count. Prints a table; asserts nothing.
+// The cloud server against its goals: reads and durable writes against json-server holding the same records,
+// latency at 100 clients, fan-out to 1,000 listeners, throughput by connections. Both servers run as child processes
+// on 127.0.0.1; every load is bounded in time and count. Prints its detail; its figures go into the run's table.
 using System.Text;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
@@ -29,7 +29,6 @@ public static class CloudBenchmark
         var peerFolder = PeerFolder.Find();
         var scratch = Path.Combine(Path.GetTempPath(), "rainbow-cloud-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
-        var table = new ResultTable();
         try
         {
             // The store alone: how many concurrent durable writes one flush to disk carries (group commit).
@@ -44,7 +43,7 @@ public static class CloudBenchmark
                         await database.WriteAsync(TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                     }
                 })));
-                table.AddOverFloor($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
+                FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
             }
 
             var secretFile = Path.Combine(scratch, "secret.txt");
@@ -76,22 +75,22 @@ public static class CloudBenchmark
 
             var cloudReads = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, WarmUp, Measured, CloudGet);
             var peerReads = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerGet);
-            table.AddAgainstPeer($"cloud reads: GET of a record, {PeerConnections} connections", cloudReads.PerSecond, peerReads.PerSecond, 10, "req/s");
+            FigureTable.TimesPeer($"cloud reads: GET of a record, {PeerConnections} connections", cloudReads.PerSecond, peerReads.PerSecond, 10, "req/s");
 
             var cloudWrites = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, WarmUp, Measured, CloudPatch);
             var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerPatch);
-            table.AddAgainstPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
+            FigureTable.TimesPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
 
             // The goals hold for 100 clients sending as fast as they are answered; the paced run shows a lighter load.
             var getSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudGet);
-            table.AddUnderCeiling($"latency: GET p99, {LatencyClients} clients", getSaturated.Milliseconds(0.99), 2, "ms");
+            FigureTable.AtMost($"latency: GET p99, {LatencyClients} clients", getSaturated.Milliseconds(0.99), 2, "ms", "F2");
             var patchSaturated = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudPatch);
-            table.AddUnderCeiling($"latency: durable PATCH p99, {LatencyClients} clients", patchSaturated.Milliseconds(0.99), 5, "ms");
+            FigureTable.AtMost($"latency: durable PATCH p99, {LatencyClients} clients", patchSaturated.Milliseconds(0.99), 5, "ms", "F2");
             var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudGet, LatencyClientRate);
             var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudPatch, LatencyClientRate);
 
             var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
-            table.AddUnderCeiling($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms");
+            FigureTable.AtMost($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms", "F2");
 
             Console.WriteLine();
             Console.WriteLine("Cloud server throughput by connections (closed loop, req/s; latency median / p99 in ms):");
@@ -109,8 +108,6 @@ public static class CloudBenchmark
             {
                 Console.WriteLine($"latency detail, {LatencyClients} clients, {name}: {result.PerSecond:0} req/s, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms, p99.9 {result.Milliseconds(0.999):0.00} ms");
             }
-            Console.WriteLine();
-            table.Print(Console.Out);
             Console.WriteLine($"load average at the end {LoadAverage()} (other programs on the machine lengthen the latency tails)");
         }
         finally
