@@ -1,20 +1,34 @@
 using RainbowRooms.Bench;
+using RainbowRooms.Bench.Cloud;
 
-// The engine's and the game's benchmarks, one call each; run in Release: dotnet run -c Release --project tools/Bench
-// (the window frame rate runs this program again in a window on its own display).
+// Every benchmark in one run, ending with one table of every figure: dotnet run -c Release --project tools/Bench;
+// "-- game" (the engine's and the game's) or "-- cloud" (the cloud server's) runs one part alone while working on it.
+// The window frame rate runs this program again in a window on its own display.
 if (WindowFrameRateBenchmark.IsChildRun(args))
 {
     WindowFrameRateBenchmark.RunInWindow();
-    return;
+    return 0;
 }
-FrameBenchmark.Run();
-OutlineBenchmark.Run();
-CastBenchmark.Run();
-MemoryBenchmark.Run();
-GameFrameBenchmark.Run();
-SteadyPlayBenchmark.Run();
-RoomChangeBenchmark.Run();
-TapFeedbackBenchmark.Run();
-StartUpBenchmark.Run();
-WindowFrameRateBenchmark.Run();
+string[] parts = ["game", "cloud"];
+if (args.Except(parts).Any())
+{
+    Console.Error.WriteLine($"usage: Bench [{string.Join(" | ", parts)}] (every part when none is named)");
+    return 2;
+}
+var chosen = args.Length == 0 ? parts : args;
+if (chosen.Contains("game"))
+{
+    FrameBenchmark.Run();
+    OutlineBenchmark.Run();
+    CastBenchmark.Run();
+    MemoryBenchmark.Run();
+    GameFrameBenchmark.Run();
+    SteadyPlayBenchmark.Run();
+    RoomChangeBenchmark.Run();
+    TapFeedbackBenchmark.Run();
+    StartUpBenchmark.Run();
+    WindowFrameRateBenchmark.Run();
+}
+if (chosen.Contains("cloud")) await CloudBenchmark.RunAsync();
 FigureTable.Print();
+return 0;

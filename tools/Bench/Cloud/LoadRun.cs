@@ -4,7 +4,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public static class LoadRun
 {

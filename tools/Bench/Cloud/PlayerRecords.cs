@@ -1,7 +1,7 @@
 // The 1,000 player records both servers hold, as the game writes them, and the requests that read and patch them.
 using System.Text;
 
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public static class PlayerRecords
 {

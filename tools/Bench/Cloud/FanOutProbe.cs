@@ -3,7 +3,7 @@
 using System.Diagnostics;
 using System.Net.Http.Headers;
 
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public sealed class FanOutProbe(Uri server, string secret, string place)
 {

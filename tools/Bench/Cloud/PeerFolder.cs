@@ -1,12 +1,12 @@
-// Finds the folder that holds the peer json-server (tools/CloudBench/peer) and installs it there from its lock
+// Finds the folder that holds the peer json-server (tools/Bench/peer) and installs it there from its lock
 // file on the first run.
 using System.Diagnostics;
 
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public static class PeerFolder
 {
-    private static readonly string Relative = Path.Combine("tools", "CloudBench", "peer");
+    private static readonly string Relative = Path.Combine("tools", "Bench", "peer");
 
     public static string Find()
     {

@@ -1,7 +1,7 @@
 // The figures of one load run: requests per second and latency percentiles.
 using System.Diagnostics;
 
-namespace RainbowRooms.CloudBench;
+namespace RainbowRooms.Bench.Cloud;
 
 public sealed class LoadResult
 {
