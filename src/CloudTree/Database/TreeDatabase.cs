@@ -147,12 +147,34 @@ public sealed class TreeDatabase : IAsyncDisposable
 
                 var before = durableRoot;
                 Volatile.Write(ref durableRoot, next.RootAfter);
-                foreach (var watcher in watchers)
-                {
-                    watcher.Notify(before, next.RootAfter, next.Write);
-                }
+                NotifyWatchers(before, next.RootAfter, next.Write);
 
                 next.Answered.TrySetResult();
+            }
+        }
+    }
+
+    /// Watchers of the same place get the same event object, worked out once, so that a stream can encode it once
+    /// for all of them (a thousand players may watch one record).
+    private void NotifyWatchers(TreeNode? before, TreeNode? after, TreeWrite write)
+    {
+        if (watchers.Count == 0)
+        {
+            return;
+        }
+
+        var changes = new Dictionary<TreePath, WatchEvent?>();
+        foreach (var watcher in watchers)
+        {
+            if (!changes.TryGetValue(watcher.Place, out var change))
+            {
+                change = Watcher.ChangeAt(watcher.Place, before, after, write);
+                changes.Add(watcher.Place, change);
+            }
+
+            if (change is not null)
+            {
+                watcher.Deliver(change);
             }
         }
     }

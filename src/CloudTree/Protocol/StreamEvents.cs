@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using RainbowRooms.CloudTree.Database;
@@ -16,7 +17,12 @@ public static class StreamEvents
 
     public static ReadOnlyMemory<byte> KeepAliveEvent { get; } = Encoding.UTF8.GetBytes($"event: {KeepAlive}\ndata: null\n\n");
 
-    public static byte[] Encode(WatchEvent change)
+    private static readonly ConditionalWeakTable<WatchEvent, byte[]> Encoded = new();
+
+    /// The event's bytes on the stream; one event delivered to many streams is encoded only once.
+    public static byte[] Encode(WatchEvent change) => Encoded.GetValue(change, EncodeOnce);
+
+    private static byte[] EncodeOnce(WatchEvent change)
     {
         var data = TreeJson.Build(writer =>
         {
