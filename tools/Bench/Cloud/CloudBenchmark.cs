@@ -61,10 +61,10 @@ public static class CloudBenchmark
             Console.WriteLine($"{Environment.ProcessorCount} processors; load average at the start {LoadAverage()}");
             Console.WriteLine($"cloud server pid {cloud.ProcessId} at {cloud.Url}, json-server pid {peer.ProcessId} at {peer.Url}, {PlayerRecords.Count} records each");
 
-            HttpRequestMessage CloudGet(int connection, int count) => new(HttpMethod.Get, $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
-            HttpRequestMessage PeerGet(int connection, int count) => new(HttpMethod.Get, $"users/{PlayerRecords.Key(connection * 37 + count)}");
-            HttpRequestMessage CloudPatch(int connection, int count) => PlayerRecords.StarsPatch($"Users/{PlayerRecords.Key(connection)}.json", count);
-            HttpRequestMessage PeerPatch(int connection, int count) => PlayerRecords.StarsPatch($"users/{PlayerRecords.Key(connection)}", count);
+            LoadRequest CloudGet(int connection, int count) => new("GET", $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
+            LoadRequest PeerGet(int connection, int count) => new("GET", $"users/{PlayerRecords.Key(connection * 37 + count)}");
+            LoadRequest CloudPatch(int connection, int count) => new("PATCH", $"Users/{PlayerRecords.Key(connection)}.json", PlayerRecords.StarsJson(count));
+            LoadRequest PeerPatch(int connection, int count) => new("PATCH", $"users/{PlayerRecords.Key(connection)}", PlayerRecords.StarsJson(count));
 
             // Both servers (and this program) first get their code compiled to its final tier under the same load.
             foreach (var (server, secret, read, write) in new[] { (cloud.Url, Secret, (LoadRun.RequestMaker)CloudGet, (LoadRun.RequestMaker)CloudPatch), (peer.Url, null, PeerGet, PeerPatch) })

@@ -2,6 +2,7 @@
 // last listener has read its event.
 using System.Diagnostics;
 using System.Net.Http.Headers;
+using System.Text;
 
 namespace RainbowRooms.Bench.Cloud;
 
@@ -34,7 +35,7 @@ public sealed class FanOutProbe(Uri server, string secret, string place)
         {
             Arm(listeners);
             var sent = Stopwatch.GetTimestamp();
-            using (var answer = await client.SendAsync(PlayerRecords.StarsPatch(place, patch)))
+            using (var answer = await client.PatchAsync(place, new StringContent(PlayerRecords.StarsJson(patch), Encoding.UTF8, "application/json")))
             {
                 answer.EnsureSuccessStatusCode();
             }

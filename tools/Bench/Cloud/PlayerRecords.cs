@@ -25,6 +25,6 @@ public static class PlayerRecords
     public static string PeerDatabase() =>
         "{\"users\":[" + string.Join(',', Enumerable.Range(0, Count).Select(index => Json(index, withId: true))) + "]}";
 
-    public static HttpRequestMessage StarsPatch(string place, int stars) =>
-        new(HttpMethod.Patch, place) { Content = new StringContent($"{{\"Stars\":{stars}}}", Encoding.UTF8, "application/json") };
+    /// The body of a PATCH that sets a record's stars.
+    public static string StarsJson(int stars) => $"{{\"Stars\":{stars}}}";
 }
