@@ -26,13 +26,15 @@ internal sealed class Credential
     public bool Accepts(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
-        var given = header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase)
-            ? header[BearerPrefix.Length..].Trim()
-            : request.Query["auth"].FirstOrDefault();
-        return given is not null && Matches(given);
+        if (header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            return Matches(header.AsSpan(BearerPrefix.Length).Trim());
+        }
+
+        return request.QueryString.HasValue && request.Query["auth"].FirstOrDefault() is { } given && Matches(given);
     }
 
-    private bool Matches(string given)
+    private bool Matches(ReadOnlySpan<char> given)
     {
         // Longer than the window: cannot be the secret, and saying so early only tells the window's size.
         var givenLength = Encoding.UTF8.GetByteCount(given);

@@ -82,22 +82,7 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
 
         CheckRawPath(context);
         var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
-        if (request.Query.Keys.FirstOrDefault(name => !KnownParameters.Contains(name)) is { } unknown)
-        {
-            throw new HttpRefusal(StatusCodes.Status400BadRequest, $"Unknown query parameter \"{unknown}\".");
-        }
-
-        var print = request.Query["print"].FirstOrDefault();
-        if (print is not (null or "silent"))
-        {
-            throw new HttpRefusal(StatusCodes.Status400BadRequest, "print may only be \"silent\".");
-        }
-
-        var query = QueryParameters.Parse(name => request.Query[name].FirstOrDefault());
-        if (query is not null && !HttpMethods.IsGet(request.Method))
-        {
-            throw new HttpRefusal(StatusCodes.Status400BadRequest, "Queries apply to GET only.");
-        }
+        var (print, query) = request.QueryString.HasValue ? ReadParameters(request) : (null, null);
 
         var answer = request.Method switch
         {
@@ -123,6 +108,29 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         }
 
         await WriteJsonAsync(context, answer);
+    }
+
+    /// The "print" parameter and the query; most requests carry neither and skip reading them.
+    private static (string? Print, TreeQuery? Query) ReadParameters(HttpRequest request)
+    {
+        if (request.Query.Keys.FirstOrDefault(name => !KnownParameters.Contains(name)) is { } unknown)
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, $"Unknown query parameter \"{unknown}\".");
+        }
+
+        var print = request.Query["print"].FirstOrDefault();
+        if (print is not (null or "silent"))
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, "print may only be \"silent\".");
+        }
+
+        var query = QueryParameters.Parse(name => request.Query[name].FirstOrDefault());
+        if (query is not null && !HttpMethods.IsGet(request.Method))
+        {
+            throw new HttpRefusal(StatusCodes.Status400BadRequest, "Queries apply to GET only.");
+        }
+
+        return (print, query);
     }
 
     /// Streams until the client leaves; returns null because the answer has already been written.
@@ -180,11 +188,12 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
     /// "/Users/../x" would quietly write elsewhere; the path as sent is checked instead.
     private static void CheckRawPath(HttpContext context)
     {
-        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
-        var rawPath = target.Split('?', 2)[0];
-        foreach (var piece in rawPath.Split('/'))
+        var target = (context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "").AsSpan();
+        var rawPath = target[..(target.IndexOf('?') is >= 0 and var query ? query : target.Length)];
+        foreach (var range in rawPath.Split('/'))
         {
-            var key = Uri.UnescapeDataString(piece);
+            var piece = rawPath[range];
+            var key = piece.Contains('%') ? Uri.UnescapeDataString(piece.ToString()) : piece;
             if (key is "." or ".." || key.Contains('/'))
             {
                 throw new HttpRefusal(StatusCodes.Status400BadRequest, "Paths must not contain \".\" or \"..\" pieces or encoded slashes.");

@@ -10,6 +10,16 @@ public static class TreeJson
 {
     private const string ParseError = "Invalid data; couldn't parse JSON object, array, or value.";
 
+    private const int MaxSpareBytes = 64 * 1024;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? spareBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? spareWriter;
+
     /// 2^53: from here on a number no longer keeps every integer, so a larger one would be stored changed.
     private const double MaxSafeNumber = 9007199254740992;
 
@@ -147,13 +157,28 @@ public static class TreeJson
     /// (room names and messages stay readable in the journal and in answers).
     public static byte[] Build(Action<Utf8JsonWriter> write)
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        // Every answer is built here, so each thread keeps its buffer and writer; a build inside a build gets its own.
+        var buffer = spareBuffer ?? new ArrayBufferWriter<byte>();
+        var writer = spareWriter ?? new Utf8JsonWriter(buffer, WriterOptions);
+        (spareBuffer, spareWriter) = (null, null);
+        try
         {
+            writer.Reset(buffer);
             write(writer);
+            writer.Flush();
+            return buffer.WrittenSpan.ToArray();
         }
+        finally
+        {
+            buffer.ResetWrittenCount();
+            writer.Reset();
+            if (buffer.Capacity <= MaxSpareBytes)
+            {
+                spareBuffer = buffer;
+            }
 
-        return buffer.WrittenSpan.ToArray();
+            spareWriter = writer;
+        }
     }
 
     public static string ToJson(TreeNode? node) => System.Text.Encoding.UTF8.GetString(ToUtf8(node));
