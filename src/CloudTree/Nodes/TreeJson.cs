@@ -129,11 +129,20 @@ public static class TreeJson
             case TreeLeaf leaf:
                 WriteLeaf(writer, leaf);
                 break;
-            case TreeBranch { ArrayLength: { } length } branch:
+            case TreeBranch { ArrayLength: not null } branch:
+                // An array's keys are all indexes, and a branch keeps them in order of value: gaps read as null.
                 writer.WriteStartArray();
-                for (var index = 0; index < length; index++)
+                var next = 0;
+                foreach (var (key, child) in branch.Children)
                 {
-                    Write(writer, branch.Child(index.ToString()));
+                    TreeKeys.TryParseInteger(key, out var index);
+                    for (; next < index; next++)
+                    {
+                        writer.WriteNullValue();
+                    }
+
+                    Write(writer, child);
+                    next++;
                 }
 
                 writer.WriteEndArray();

@@ -15,6 +15,7 @@ public sealed class TreeJsonTests
     [InlineData("""["Kitchen","",""]""", """["Kitchen","",""]""")]
     [InlineData("""{"0":"a","1":"b"}""", """["a","b"]""")]
     [InlineData("""["a",null,"c"]""", """["a",null,"c"]""")]
+    [InlineData("""[null,"b",null,"d","e","f","g","h","i","j","k","l"]""", """[null,"b",null,"d","e","f","g","h","i","j","k","l"]""")]
     [InlineData("""{"0":"a","3":"b"}""", """{"0":"a","3":"b"}""")]
     [InlineData("""{"1":"a"}""", """{"1":"a"}""")]
     [InlineData("""{"b":1,"a":2}""", """{"a":2,"b":1}""")]
