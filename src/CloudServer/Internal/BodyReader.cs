@@ -1,9 +1,11 @@
+using System.Buffers;
 using Microsoft.AspNetCore.Http;
 
 namespace RainbowRooms.CloudServer.Internal;
 
 /// Reads a request body, refusing it with 413 as soon as it passes the size limit, so a huge upload costs at most
-/// the limit in memory.
+/// the limit in memory. The body is taken from the connection's own buffers and copied once, to its exact size: a
+/// write of a player's stars is a few bytes, and a buffer of its own for every request kept the collector busy.
 internal static class BodyReader
 {
     public static async Task<byte[]> ReadAsync(HttpRequest request, int limit, CancellationToken cancel)
@@ -13,20 +15,27 @@ internal static class BodyReader
             throw TooLarge(limit);
         }
 
-        using var body = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = await request.Body.ReadAsync(buffer, cancel)) > 0)
+        var reader = request.BodyReader;
+        while (true)
         {
-            if (body.Length + read > limit)
+            var read = await reader.ReadAsync(cancel);
+            var received = read.Buffer;
+            if (received.Length > limit)
             {
+                reader.AdvanceTo(received.End);
                 throw TooLarge(limit);
             }
 
-            body.Write(buffer, 0, read);
-        }
+            if (read.IsCompleted)
+            {
+                var body = received.ToArray();
+                reader.AdvanceTo(received.End);
+                return body;
+            }
 
-        return body.ToArray();
+            // Nothing is taken until the whole body is there; wait for more.
+            reader.AdvanceTo(received.Start, received.End);
+        }
     }
 
     private static HttpRefusal TooLarge(int limit) =>
