@@ -43,6 +43,9 @@ public sealed class TreePath : IEquatable<TreePath>
         return Checked([.. keys, key]);
     }
 
+    /// The ancestor-or-self made of the first depth keys.
+    public TreePath Prefix(int depth) => depth == keys.Length ? this : new TreePath(keys[..depth]);
+
     public TreePath Append(TreePath relative) => relative.IsRoot ? this : Checked([.. keys, .. relative.keys]);
 
     public bool IsAncestorOrSelfOf(TreePath other) =>

@@ -6,6 +6,8 @@ namespace RainbowRooms.CloudTree.Nodes;
 /// places below a path. It is also what the journal records, so a replay repeats exactly what clients asked.
 public sealed class TreeWrite
 {
+    private IReadOnlyList<TreePath>? writtenPaths;
+
     private TreeWrite(TreeWriteKind kind, TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
     {
         Kind = kind;
@@ -20,8 +22,8 @@ public sealed class TreeWrite
     /// The places written, relative to Path, with their new values; a set has one, at the root of Path.
     public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changes { get; }
 
-    /// The places written, as paths from the root of the tree.
-    public IEnumerable<TreePath> WrittenPaths => Changes.Select(change => Path.Append(change.Key));
+    /// The places written, as paths from the root of the tree; worked out once, as the rights and the rules both ask.
+    public IReadOnlyList<TreePath> WrittenPaths => writtenPaths ??= [.. Changes.Select(change => Path.Append(change.Key))];
 
     public static TreeWrite Set(TreePath path, TreeNode? value) => new(TreeWriteKind.Set, path, [new(TreePath.Root, value)]);
 

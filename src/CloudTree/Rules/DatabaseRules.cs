@@ -23,9 +23,9 @@ public sealed class DatabaseRules
 
     public static DatabaseRules Load(string file) => Parse(File.ReadAllText(file));
 
-    public bool CanRead(TreePath path) => root.Along(path).Any(step => step.Rule.Read);
+    public bool CanRead(TreePath path) => root.AnyAlong(path, static rule => rule.Read);
 
-    public bool CanWrite(TreePath path) => root.Along(path).Any(step => step.Rule.Write);
+    public bool CanWrite(TreePath path) => root.AnyAlong(path, static rule => rule.Write);
 
     /// True when ".indexOn" at exactly this place names the index.
     public bool IsIndexed(TreePath path, string indexName)
@@ -37,24 +37,31 @@ public sealed class DatabaseRules
     /// Why the write may not leave the tree as newRoot, or null when every shaped value it touches is fine.
     public string? Problem(TreeWrite write, TreeNode? newRoot)
     {
-        var checkedPlaces = new HashSet<TreePath>();
+        // Places are only kept to skip a second check when the write has several places that may share one.
+        HashSet<TreePath>? checkedPlaces = write.WrittenPaths.Count > 1 ? [] : null;
         foreach (var written in write.WrittenPaths)
         {
             // A change inside a shaped value checks the whole value again.
-            TreePath? deepest = null;
-            RuleNode? last = null;
-            foreach (var (rule, place) in root.Along(written))
+            var rule = root;
+            var depth = 0;
+            while (true)
             {
-                (deepest, last) = (place, rule);
-                if (rule.Shape is not null && checkedPlaces.Add(place) && Check(rule.Shape, place, JsonTree.Get(newRoot, place)) is { } problem)
+                if (rule.Shape is not null && written.Prefix(depth) is var place && FirstCheck(checkedPlaces, place)
+                    && Check(rule.Shape, place, JsonTree.Get(newRoot, place)) is { } problem)
                 {
                     return problem;
                 }
+
+                if (depth == written.Depth || rule.ChildFor(written.Keys[depth]) is not { } next)
+                {
+                    break;
+                }
+
+                (rule, depth) = (next, depth + 1);
             }
 
             // A value written above shaped places brings new values for all of them.
-            if (deepest is not null && deepest.Depth == written.Depth
-                && CheckBelow(last!, written, JsonTree.Get(newRoot, written), checkedPlaces) is { } below)
+            if (depth == written.Depth && CheckBelow(rule, written, JsonTree.Get(newRoot, written), checkedPlaces) is { } below)
             {
                 return below;
             }
@@ -63,7 +70,7 @@ public sealed class DatabaseRules
         return null;
     }
 
-    private static string? CheckBelow(RuleNode rule, TreePath place, TreeNode? value, HashSet<TreePath> checkedPlaces)
+    private static string? CheckBelow(RuleNode rule, TreePath place, TreeNode? value, HashSet<TreePath>? checkedPlaces)
     {
         if (value is not TreeBranch branch)
         {
@@ -78,7 +85,7 @@ public sealed class DatabaseRules
             }
 
             var childPlace = place.Child(key);
-            if (childRule.Shape is not null && checkedPlaces.Add(childPlace) && Check(childRule.Shape, childPlace, child) is { } problem)
+            if (childRule.Shape is not null && FirstCheck(checkedPlaces, childPlace) && Check(childRule.Shape, childPlace, child) is { } problem)
             {
                 return problem;
             }
@@ -91,6 +98,8 @@ public sealed class DatabaseRules
 
         return null;
     }
+
+    private static bool FirstCheck(HashSet<TreePath>? checkedPlaces, TreePath place) => checkedPlaces?.Add(place) ?? true;
 
     private static string? Check(INodeShape shape, TreePath place, TreeNode? value) =>
         value is not null && shape.Problem(place.LastKey ?? "", value) is { } problem ? $"{place} is not a valid {shape.Name}: {problem}" : null;

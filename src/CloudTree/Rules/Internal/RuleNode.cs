@@ -20,6 +20,24 @@ internal sealed class RuleNode
 
     public RuleNode? ChildFor(string key) => Children.GetValueOrDefault(key) ?? Wildcard;
 
+    /// Whether a rule from the root down along the path, as far as the rules reach, grants what is asked. Asked for
+    /// every request, so it walks the keys without making a path for each step.
+    public bool AnyAlong(TreePath path, Func<RuleNode, bool> grants)
+    {
+        var rule = this;
+        for (var depth = 0; !grants(rule); depth++)
+        {
+            if (depth == path.Depth || rule.ChildFor(path.Keys[depth]) is not { } next)
+            {
+                return false;
+            }
+
+            rule = next;
+        }
+
+        return true;
+    }
+
     /// The rules from the root down along the path, as far as the rules reach; each with the path it applies to.
     public IEnumerable<(RuleNode Rule, TreePath Place)> Along(TreePath path)
     {
