@@ -88,7 +88,7 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         {
             "GET" when request.Headers.Accept.ToString().Contains(StreamEvents.ContentType, StringComparison.OrdinalIgnoreCase) =>
                 await StreamAsync(context, path, query),
-            "GET" => query is null ? TreeJson.ToUtf8(database.Read(path)) : QueryAnswer.Encode(database.Query(path, query)),
+            "GET" => query is null ? TreeJson.CachedUtf8(database.Read(path)) : QueryAnswer.Encode(database.Query(path, query)),
             "PUT" => await SetAsync(context, path),
             "PATCH" => await UpdateAsync(context, path),
             "POST" => await PushAsync(context, path),

@@ -21,6 +21,9 @@ public sealed class TreeBranch : TreeNode
 
     public ImmutableSortedDictionary<string, TreeNode> Children { get; }
 
+    /// The branch's JSON once worked out (see TreeJson.CachedUtf8).
+    internal byte[]? Utf8 { get; set; }
+
     /// The array length the branch reads back with, or null when it reads back as an object: its keys must all be
     /// indexes and fill more than half of the slots. Worked out once, since a branch never changes and every answer
     /// that holds it asks again.

@@ -11,6 +11,7 @@ public static class TreeJson
     private const string ParseError = "Invalid data; couldn't parse JSON object, array, or value.";
 
     private const int MaxSpareBytes = 64 * 1024;
+    private const int MaxCachedBytes = 4 * 1024;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -161,6 +162,29 @@ public static class TreeJson
     }
 
     public static byte[] ToUtf8(TreeNode? node) => Build(writer => Write(writer, node));
+
+    /// The node's JSON, kept with a small branch for the next read of the same version (a player's record is read
+    /// far more often than it is written). The bytes are shared by all who read that version: never change them.
+    public static byte[] CachedUtf8(TreeNode? node)
+    {
+        if (node is not TreeBranch branch)
+        {
+            return ToUtf8(node);
+        }
+
+        if (branch.Utf8 is { } kept)
+        {
+            return kept;
+        }
+
+        var bytes = ToUtf8(branch);
+        if (bytes.Length <= MaxCachedBytes)
+        {
+            branch.Utf8 = bytes;
+        }
+
+        return bytes;
+    }
 
     /// Writes JSON the way the whole database does: compact, with only the characters JSON requires escaped
     /// (room names and messages stay readable in the journal and in answers).
