@@ -14,7 +14,7 @@ public sealed class MipChainTests
     [InlineData(1024, 576, new[] { 1024, 576, 512, 288, 256, 144, 128, 72, 64, 36, 32, 18, 16, 9, 8, 4, 4, 2, 2, 1, 1, 1 })]
     public void Levels_HalveDownToOnePixel(int width, int height, int[] sizes)
     {
-        var chain = MipChain.Build(new byte[width * height * 4], width, height);
+        var chain = Chain(new byte[width * height * 4], width, height);
 
         Assert.Equal(sizes.Length / 2, MipChain.LevelCount(width, height));
         var bytes = 0;
@@ -32,7 +32,7 @@ public sealed class MipChainTests
             255, 0, 255, 255, 0, 255, 0, 255, 9, 9, 9, 9,
         ];
 
-        var chain = MipChain.Build(picture, 3, 2);
+        var chain = Chain(picture, 3, 2);
 
         // The picture first, unchanged; then its left 2 x 2 block (the odd third column is left out).
         Assert.Equal(picture, chain[..24]);
@@ -47,7 +47,7 @@ public sealed class MipChainTests
         var picture = new byte[width * height * 4];
         random.NextBytes(picture);
 
-        var chain = MipChain.Build(picture, width, height);
+        var chain = Chain(picture, width, height);
 
         var level = picture;
         int w = width, h = height, offset = 0;
@@ -58,6 +58,13 @@ public sealed class MipChainTests
             (level, w, h) = PlainHalf(level, w, h);
         }
         Assert.Equal(chain.Length, offset);
+    }
+
+    private static byte[] Chain(byte[] picture, int width, int height)
+    {
+        var chain = new byte[MipChain.ByteCount(width, height)];
+        MipChain.Build(picture, width, height, chain);
+        return chain;
     }
 
     // One byte at a time, as the rule says it.

@@ -1,3 +1,4 @@
+using System.Buffers;
 using RainbowRooms.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -37,7 +38,11 @@ internal sealed class GpuTextureCache : IDisposable
     private unsafe GpuTexture Upload(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* levels = MipChain.Build(texture.Pixels, texture.Width, texture.Height))
+        // Borrowed, since the graphics library copies the levels: a room change uploads megabytes of them.
+        var size = MipChain.ByteCount(texture.Width, texture.Height);
+        var chain = ArrayPool<byte>.Shared.Rent(size);
+        MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain.AsSpan(0, size));
+        fixed (byte* levels = chain)
         {
             var image = new Image
             {
@@ -49,6 +54,7 @@ internal sealed class GpuTextureCache : IDisposable
             };
             gpu = LoadTextureFromImage(image);
         }
+        ArrayPool<byte>.Shared.Return(chain);
         SetTextureFilter(gpu, TextureFilter.Trilinear);
         var handle = new GpuTexture(gpu, TextureWrap.Clamp);
         texture.BackendHandle = handle;

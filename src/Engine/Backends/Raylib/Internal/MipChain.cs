@@ -10,24 +10,27 @@ internal static class MipChain
     /// (rounded down), as OpenGL sizes them.
     public static int LevelCount(int width, int height) => 1 + (int)Math.Log2(Math.Max(width, height));
 
-    /// Every level one after another, the picture's own pixels first (premultiplied RGBA, rows from the top). Each
-    /// pixel of a level is the rounded mean of the 2 x 2 pixels under it (a level one pixel across or high uses its
-    /// one column or row twice); an odd last row or column is left out.
-    public static byte[] Build(byte[] pixels, int width, int height)
+    /// Bytes the whole chain takes.
+    public static int ByteCount(int width, int height)
     {
-        var levels = LevelCount(width, height);
-        var total = 0L;
-        for (int level = 0, w = width, h = height; level < levels; level++, w = Half(w), h = Half(h)) total += (long)w * h * 4;
-        var chain = new byte[total];
-        pixels.CopyTo(chain, 0);
+        var total = 0;
+        for (int level = 0, w = width, h = height; level < LevelCount(width, height); level++, w = Half(w), h = Half(h)) total += w * h * 4;
+        return total;
+    }
 
+    /// Writes every level into chain one after another, the picture's own pixels first (premultiplied RGBA, rows
+    /// from the top). Each pixel of a level is the rounded mean of the 2 x 2 pixels under it (a level one pixel
+    /// across or high uses its one column or row twice); an odd last row or column is left out.
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, Span<byte> chain)
+    {
+        pixels.CopyTo(chain);
         var from = 0;
         var to = pixels.Length;
-        for (int level = 1, w = width, h = height; level < levels; level++)
+        for (int level = 1, w = width, h = height; level < LevelCount(width, height); level++)
         {
-            var source = MemoryMarshal.Cast<byte, uint>(chain.AsSpan(from, w * h * 4));
+            var source = MemoryMarshal.Cast<byte, uint>(chain.Slice(from, w * h * 4));
             int halfW = Half(w), halfH = Half(h);
-            var target = MemoryMarshal.Cast<byte, uint>(chain.AsSpan(to, halfW * halfH * 4));
+            var target = MemoryMarshal.Cast<byte, uint>(chain.Slice(to, halfW * halfH * 4));
             for (var y = 0; y < halfH; y++)
             {
                 var top = source.Slice(2 * y * w, w);
@@ -43,7 +46,6 @@ internal static class MipChain
             w = halfW;
             h = halfH;
         }
-        return chain;
     }
 
     private static int Half(int size) => Math.Max(1, size / 2);
