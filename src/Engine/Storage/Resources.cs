@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage.Internal;
@@ -7,7 +6,8 @@ namespace RainbowRooms.Engine.Storage;
 
 /// Loads the game's pictures and sounds by resource path (Rooms/Kitchen/Color/Chair1: a file under assets/ without its
 /// extension) and keeps them. A path that names nothing gives null quietly, since voices are looked up on the chance
-/// that they exist; a file that is there but broken gives null and one log line. Main thread only.
+/// that they exist; a file that is there but broken gives null and one log line. Pictures the game will want soon
+/// can be prepared ahead on a worker thread (Preload); everything else is main thread only.
 public sealed class Resources
 {
     /// Reference pixels (SVG user units) per world unit.
@@ -15,7 +15,8 @@ public sealed class Resources
 
     private readonly string assetsRoot;
     private readonly Log log;
-    private readonly RasterCache? rasterCache;
+    private readonly PictureReader reader;
+    private readonly PicturePreloader preloader;
     private readonly List<IPictureDerivation> derivations = new();
     private readonly Dictionary<string, LoadedPicture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
@@ -27,7 +28,8 @@ public sealed class Resources
     {
         this.assetsRoot = Path.GetFullPath(assetsRoot);
         this.log = log;
-        rasterCache = cacheFolder == null ? null : new RasterCache(cacheFolder, log);
+        reader = new PictureReader(this.assetsRoot, log, cacheFolder == null ? null : new RasterCache(cacheFolder, log), derivations);
+        preloader = new PicturePreloader(Prepare);
     }
 
     /// Window pixels per reference pixel: 1 rasterises at 100 pixels per world unit. The window sets its real scale so
@@ -44,6 +46,7 @@ public sealed class Resources
             rasterScale = value;
             pictures.Clear();
             sprites.Clear();
+            preloader.Clear();
         }
     }
 
@@ -52,15 +55,34 @@ public sealed class Resources
     public static string FindAssetsRoot() =>
         AssetsRoot.Find(Environment.GetEnvironmentVariable(AssetsRoot.EnvironmentVariable), AppContext.BaseDirectory);
 
-    /// Derivations are asked, in the order added, for pictures that no file holds.
+    /// Derivations are asked, in the order added, for pictures that no file holds. Added before the first picture
+    /// is loaded, since the preloading worker reads them.
     public void AddPictureDerivation(IPictureDerivation derivation) => derivations.Add(derivation);
+
+    /// Prepares these pictures on a worker thread, in this order: read back from the cache or rasterised, and their
+    /// outlines traced, so that the frame that first shows one only picks it up. A picture asked for before it is
+    /// ready loads there and then, as if it had not been preloaded; a broken one is logged by the worker.
+    public void Preload(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+            if (!pictures.ContainsKey(path)) preloader.Request(path, rasterScale);
+    }
+
+    /// Waits until every picture asked for so far is prepared. The game itself never waits; this is for a tool or a
+    /// test that must know the work is done.
+    public void WaitForPreloads() => preloader.WaitUntilIdle();
+
+    /// Whether the picture has been loaded, so showing it costs nothing more.
+    public bool IsLoaded(string path) => pictures.ContainsKey(path);
 
     /// The picture as a sprite covering the whole of it, pivot at the centre; the same object on every call.
     public Sprite? LoadSprite(string path)
     {
         if (sprites.TryGetValue(path, out var known)) return known;
         var picture = LoadPicture(path);
-        var sprite = picture == null ? null : Sprite.Whole(LastSegment(path), picture.Texture, picture.PixelsPerUnit);
+        // A preloaded picture brings its sprite along.
+        if (sprites.TryGetValue(path, out known)) return known;
+        var sprite = SpriteOf(path, picture);
         sprites[path] = sprite;
         return sprite;
     }
@@ -72,7 +94,7 @@ public sealed class Resources
     {
         if (clips.TryGetValue(path, out var known)) return known;
         AudioClip? clip = null;
-        if ((ExistingFile(path, ".ogg") ?? ExistingFile(path, ".wav")) is { } file)
+        if ((AssetsRoot.ExistingFile(assetsRoot, path, ".ogg") ?? AssetsRoot.ExistingFile(assetsRoot, path, ".wav")) is { } file)
         {
             try
             {
@@ -91,90 +113,31 @@ public sealed class Resources
     private LoadedPicture? LoadPicture(string path)
     {
         if (pictures.TryGetValue(path, out var known)) return known;
+        if (preloader.Take(path, rasterScale) is { } prepared)
+        {
+            if (prepared.Sprite != null) sprites[path] = prepared.Sprite;
+            return pictures[path] = prepared.Picture;
+        }
         // Marked as missing while it loads, so a derivation that leads back to this path ends instead of looping.
         pictures[path] = null;
-        var picture = ExistingFile(path, ".svg") is { } svg ? ReadSvg(path, svg)
-            : ExistingFile(path, ".png") is { } png ? ReadPng(path, png)
-            : Derive(path);
+        var picture = reader.Read(path, rasterScale, LoadPicture);
         pictures[path] = picture;
         return picture;
     }
 
-    private LoadedPicture? ReadSvg(string path, string file)
+    // On the worker: nothing here touches the loader's own tables, so a derived picture reads its source afresh.
+    private PreparedPicture Prepare(string path, float scale)
     {
-        if (ReadSource(path, file) is not { } bytes) return null;
-        var hash = SHA256.HashData(bytes);
-        var pixelsPerUnit = ReferencePixelsPerUnit * rasterScale;
-        if (rasterCache?.TryLoad(path, rasterScale, hash) is { } cached) return new LoadedPicture(cached, hash, pixelsPerUnit);
-
-        Texture texture;
-        try
-        {
-            texture = SvgRasterizer.Rasterize(path, bytes, rasterScale);
-        }
-        catch (Exception e)
-        {
-            // The SVG parser answers a broken file with XmlException, NullReferenceException, IndexOutOfRange...
-            ReportBroken(path, file, e);
-            return null;
-        }
-        rasterCache?.Save(path, rasterScale, hash, texture);
-        return new LoadedPicture(texture, hash, pixelsPerUnit);
+        var reading = new HashSet<string>(StringComparer.Ordinal);
+        LoadedPicture? Read(string p) => reading.Add(p) ? reader.Read(p, scale, Read) : null;
+        var picture = Read(path);
+        var sprite = SpriteOf(path, picture);
+        _ = sprite?.Outline;
+        return new PreparedPicture(picture, sprite, scale);
     }
 
-    // A bitmap's pixels are reference pixels whatever the scale: there is no more detail in it to rasterise.
-    private LoadedPicture? ReadPng(string path, string file)
-    {
-        if (ReadSource(path, file) is not { } bytes) return null;
-        try
-        {
-            return new LoadedPicture(PngDecoder.Decode(path, bytes), SHA256.HashData(bytes), ReferencePixelsPerUnit);
-        }
-        catch (Exception e)
-        {
-            ReportBroken(path, file, e);
-            return null;
-        }
-    }
-
-    private LoadedPicture? Derive(string path)
-    {
-        foreach (var derivation in derivations)
-        {
-            if (derivation.SourcePathFor(path) is not { } sourcePath || LoadPicture(sourcePath) is not { } source) continue;
-            var texture = rasterCache?.TryLoad(path, rasterScale, source.SourceHash);
-            if (texture == null)
-            {
-                var derived = derivation.Derive(source.Texture);
-                texture = new Texture(path, derived.Width, derived.Height, derived.Pixels);
-                rasterCache?.Save(path, rasterScale, source.SourceHash, texture);
-            }
-            return new LoadedPicture(texture, source.SourceHash, source.PixelsPerUnit);
-        }
-        return null;
-    }
-
-    private byte[]? ReadSource(string path, string file)
-    {
-        try
-        {
-            return File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ReportBroken(path, file, e);
-            return null;
-        }
-    }
-
-    private void ReportBroken(string path, string file, Exception e) =>
-        log.Line($"picture {path} cannot be read from {file} ({e.GetType().Name}: {e.Message})");
-
-    private string? ExistingFile(string path, string extension)
-    {
-        var file = Path.Combine(assetsRoot, path + extension);
-        return File.Exists(file) ? file : null;
-    }
+    private static Sprite? SpriteOf(string path, LoadedPicture? picture) =>
+        picture == null ? null : Sprite.Whole(LastSegment(path), picture.Texture, picture.PixelsPerUnit);
 
     private static string LastSegment(string path) => path[(path.LastIndexOf('/') + 1)..];
 }

@@ -1,0 +1,96 @@
+// Pictures prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported once, and
+// a picture wanted before it is ready loads on the spot without waiting for the worker.
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Storage.Internal;
+using static RainbowRooms.Engine.Tests.Storage.TestPictures;
+
+namespace RainbowRooms.Engine.Tests.Storage;
+
+public sealed class ResourcesPreloadTests : IDisposable
+{
+    private readonly TempFolder assets = new();
+    private readonly LogRecorder recorder = new();
+
+    public void Dispose() => assets.Dispose();
+
+    private Resources Open()
+    {
+        var resources = new Resources(assets.Root, recorder.Log, null);
+        resources.AddPictureDerivation(new GreyPictureDerivation());
+        return resources;
+    }
+
+    [Theory]
+    [InlineData(BlockPath)]
+    [InlineData(GreyBlockPath)]
+    public void APreloadedPicture_IsTheOneShown_WithoutReadingItsFileAgain(string path)
+    {
+        var source = assets.Write(BlockPath + ".svg", Block());
+        var resources = Open();
+
+        resources.Preload([path]);
+        resources.WaitForPreloads();
+        // Gone from the disk: only the worker's copy can still be shown.
+        File.Delete(source);
+        var sprite = resources.LoadSprite(path);
+
+        Assert.NotNull(sprite);
+        Assert.Equal((40, 20), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.NotEmpty(sprite.Outline);
+        Assert.Same(sprite, resources.LoadSprite(path));
+        Assert.True(resources.IsLoaded(path));
+        Assert.Empty(recorder.Lines);
+    }
+
+    [Fact]
+    public void ABrokenPicture_IsReportedOnceByTheWorker_AndShowsAsNothing()
+    {
+        assets.Write("Other/Broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\"><g><path d=");
+        var resources = Open();
+
+        resources.Preload(["Other/Broken", "Other/Missing"]);
+        resources.WaitForPreloads();
+        var line = Assert.Single(recorder.Lines);
+
+        Assert.Null(resources.LoadSprite("Other/Broken"));
+        Assert.Null(resources.LoadSprite("Other/Missing"));
+        Assert.StartsWith("picture Other/Broken cannot be read from ", line);
+        Assert.Single(recorder.Lines);
+    }
+
+    [Fact]
+    public void PicturesPreparedAtAnOldRasterScale_AreNotShown()
+    {
+        assets.Write(BlockPath + ".svg", Block());
+        var resources = Open();
+        resources.Preload([BlockPath]);
+        resources.WaitForPreloads();
+
+        resources.RasterScale = 2f;
+
+        Assert.Equal((80, 40), (resources.LoadSprite(BlockPath)!.Texture.Width, resources.LoadSprite(BlockPath)!.Texture.Height));
+    }
+
+    [Fact]
+    public void APictureWantedBeforeItIsReady_IsNotWaitedFor_AndTheWorkersCopyIsDropped()
+    {
+        using var release = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        var preloader = new PicturePreloader((path, scale) =>
+        {
+            started.Set();
+            release.Wait();
+            return new PreparedPicture(null, Sprite.Whole(path, Texture.Filled(path, 1, 1, Color4.White), 100f), scale);
+        });
+
+        preloader.Request("Rooms/Kitchen/Boy/Boy2", 1f);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker never started");
+        var early = preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f);
+        release.Set();
+        preloader.WaitUntilIdle();
+
+        Assert.Null(early);
+        Assert.Null(preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f));
+    }
+}
