@@ -68,12 +68,9 @@ public sealed class Resources
             if (!pictures.ContainsKey(path)) preloader.Request(path, rasterScale);
     }
 
-    /// Waits until every picture asked for so far is prepared. The game itself never waits; this is for a tool or a
-    /// test that must know the work is done.
-    public void WaitForPreloads() => preloader.WaitUntilIdle();
-
-    /// Whether the picture has been loaded, so showing it costs nothing more.
-    public bool IsLoaded(string path) => pictures.ContainsKey(path);
+    /// Waits until every picture asked for so far is prepared, or the time is up; true when they are. The game itself
+    /// never waits; this is for a tool or a test that must know the work is done.
+    public bool WaitForPreloads(TimeSpan timeout) => preloader.WaitUntilIdle(timeout);
 
     /// The picture as a sprite covering the whole of it, pivot at the centre; the same object on every call.
     public Sprite? LoadSprite(string path)

@@ -9,6 +9,9 @@ namespace RainbowRooms.Engine.Tests.Storage;
 
 public sealed class ResourcesPreloadTests : IDisposable
 {
+    // Only a hung worker takes this long.
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly TempFolder assets = new();
     private readonly LogRecorder recorder = new();
 
@@ -30,7 +33,7 @@ public sealed class ResourcesPreloadTests : IDisposable
         var resources = Open();
 
         resources.Preload([path]);
-        resources.WaitForPreloads();
+        Assert.True(resources.WaitForPreloads(Patience));
         // Gone from the disk: only the worker's copy can still be shown.
         File.Delete(source);
         var sprite = resources.LoadSprite(path);
@@ -39,7 +42,6 @@ public sealed class ResourcesPreloadTests : IDisposable
         Assert.Equal((40, 20), (sprite.Texture.Width, sprite.Texture.Height));
         Assert.NotEmpty(sprite.Outline);
         Assert.Same(sprite, resources.LoadSprite(path));
-        Assert.True(resources.IsLoaded(path));
         Assert.Empty(recorder.Lines);
     }
 
@@ -50,7 +52,7 @@ public sealed class ResourcesPreloadTests : IDisposable
         var resources = Open();
 
         resources.Preload(["Other/Broken", "Other/Missing"]);
-        resources.WaitForPreloads();
+        Assert.True(resources.WaitForPreloads(Patience));
         var line = Assert.Single(recorder.Lines);
 
         Assert.Null(resources.LoadSprite("Other/Broken"));
@@ -65,7 +67,7 @@ public sealed class ResourcesPreloadTests : IDisposable
         assets.Write(BlockPath + ".svg", Block());
         var resources = Open();
         resources.Preload([BlockPath]);
-        resources.WaitForPreloads();
+        Assert.True(resources.WaitForPreloads(Patience));
 
         resources.RasterScale = 2f;
 
@@ -85,10 +87,10 @@ public sealed class ResourcesPreloadTests : IDisposable
         });
 
         preloader.Request("Rooms/Kitchen/Boy/Boy2", 1f);
-        Assert.True(started.Wait(TimeSpan.FromSeconds(30)), "the worker never started");
+        Assert.True(started.Wait(Patience), "the worker never started");
         var early = preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f);
         release.Set();
-        preloader.WaitUntilIdle();
+        Assert.True(preloader.WaitUntilIdle(Patience));
 
         Assert.Null(early);
         Assert.Null(preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f));

@@ -39,11 +39,20 @@ internal sealed class PicturePreloader
         ready.Clear();
     }
 
-    /// Blocks until the worker has nothing left to do. For closing and for tests: the game itself never waits.
-    public void WaitUntilIdle()
+    /// Blocks until the worker has nothing left to do, or the time is up; true when it is idle. For tools and tests:
+    /// the game itself never waits.
+    public bool WaitUntilIdle(TimeSpan timeout)
     {
+        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (idle)
-            while (Volatile.Read(ref working) == 1) Monitor.Wait(idle);
+        {
+            while (Volatile.Read(ref working) == 1)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(idle, TimeSpan.FromMilliseconds(left))) return Volatile.Read(ref working) == 0;
+            }
+        }
+        return true;
     }
 
     private void Work()
