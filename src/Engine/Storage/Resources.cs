@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage.Internal;
@@ -16,12 +17,16 @@ public sealed class Resources
     private readonly string assetsRoot;
     private readonly Log log;
     private readonly PictureReader reader;
-    private readonly PicturePreloader preloader;
+    private readonly Preloader<PreparedPicture> pictureWork = new();
+    private readonly Preloader<PreparedClip> soundWork = new();
     private readonly List<IPictureDerivation> derivations = new();
     private readonly Dictionary<string, LoadedPicture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private float rasterScale = 1f;
+
+    // What has been loaded, in order, until the opening is written down.
+    private List<string>? openingPictures = new(), openingSounds = new();
 
     /// With a cache folder, rasterised pictures are kept there for the next start.
     public Resources(string assetsRoot, Log log, string? cacheFolder)
@@ -29,7 +34,6 @@ public sealed class Resources
         this.assetsRoot = Path.GetFullPath(assetsRoot);
         this.log = log;
         reader = new PictureReader(this.assetsRoot, log, cacheFolder == null ? null : new RasterCache(cacheFolder, log), derivations);
-        preloader = new PicturePreloader(Prepare);
     }
 
     /// Window pixels per reference pixel: 1 rasterises at 100 pixels per world unit. The window sets its real scale so
@@ -46,7 +50,7 @@ public sealed class Resources
             rasterScale = value;
             pictures.Clear();
             sprites.Clear();
-            preloader.Clear();
+            pictureWork.Clear();
         }
     }
 
@@ -64,13 +68,45 @@ public sealed class Resources
     /// ready loads there and then, as if it had not been preloaded; a broken one is logged by the worker.
     public void Preload(IEnumerable<string> paths)
     {
+        var scale = rasterScale;
         foreach (var path in paths)
-            if (!pictures.ContainsKey(path)) preloader.Request(path, rasterScale);
+            if (!pictures.ContainsKey(path)) pictureWork.Request(path, () => Prepare(path, scale));
     }
 
-    /// Waits until every picture asked for so far is prepared, or the time is up; true when they are. The game itself
-    /// never waits; this is for a tool or a test that must know the work is done.
-    public bool WaitForPreloads(TimeSpan timeout) => preloader.WaitUntilIdle(timeout);
+    /// Starts preparing on the worker what the last start loaded before its first frame, pictures and sounds, at
+    /// that start's raster scale (RememberOpening wrote it down): the window takes a moment to open, and meanwhile
+    /// they are made ready. Without a list, nothing happens.
+    public void PreloadOpening(string file)
+    {
+        if (OpeningList.TryRead(file) is not { } opening) return;
+        RasterScale = opening.Scale;
+        Preload(opening.Pictures);
+        foreach (var path in opening.Sounds)
+            if (!clips.ContainsKey(path)) soundWork.Request(path, () => new PreparedClip(ReadClip(path)));
+    }
+
+    /// Writes down, for the next start's PreloadOpening, what has been loaded so far, and stops taking note.
+    public void RememberOpening(string file)
+    {
+        if (openingPictures == null || openingSounds == null) return;
+        try
+        {
+            new OpeningList(rasterScale, openingPictures, openingSounds).Write(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"the list of opening pictures cannot be written to {file} ({e.Message}); the next start prepares none");
+        }
+        openingPictures = openingSounds = null;
+    }
+
+    /// Waits until everything asked for so far is prepared, or the time is up; true when it is. The game itself never
+    /// waits; this is for a tool or a test that must know the work is done.
+    public bool WaitForPreloads(TimeSpan timeout)
+    {
+        var started = Stopwatch.GetTimestamp();
+        return pictureWork.WaitUntilIdle(timeout) && soundWork.WaitUntilIdle(timeout - Stopwatch.GetElapsedTime(started));
+    }
 
     /// The picture as a sprite covering the whole of it, pivot at the centre; the same object on every call.
     public Sprite? LoadSprite(string path)
@@ -90,27 +126,33 @@ public sealed class Resources
     public AudioClip? LoadClip(string path)
     {
         if (clips.TryGetValue(path, out var known)) return known;
-        AudioClip? clip = null;
-        if ((AssetsRoot.ExistingFile(assetsRoot, path, ".ogg") ?? AssetsRoot.ExistingFile(assetsRoot, path, ".wav")) is { } file)
-        {
-            try
-            {
-                clip = new AudioClip(LastSegment(path), file, ClipLength.Read(file));
-            }
-            catch (Exception e)
-            {
-                // NVorbis answers a damaged file with whatever exception its parser hits first.
-                log.Line($"sound {path} cannot be read from {file} ({e.GetType().Name}: {e.Message})");
-            }
-        }
+        var clip = soundWork.Take(path) is { } prepared ? prepared.Clip : ReadClip(path);
         clips[path] = clip;
+        openingSounds?.Add(path);
         return clip;
+    }
+
+    // Keeps nothing, so the worker can read with it too.
+    private AudioClip? ReadClip(string path)
+    {
+        if ((AssetsRoot.ExistingFile(assetsRoot, path, ".ogg") ?? AssetsRoot.ExistingFile(assetsRoot, path, ".wav")) is not { } file) return null;
+        try
+        {
+            return new AudioClip(LastSegment(path), file, ClipLength.Read(file));
+        }
+        catch (Exception e)
+        {
+            // NVorbis answers a damaged file with whatever exception its parser hits first.
+            log.Line($"sound {path} cannot be read from {file} ({e.GetType().Name}: {e.Message})");
+            return null;
+        }
     }
 
     private LoadedPicture? LoadPicture(string path)
     {
         if (pictures.TryGetValue(path, out var known)) return known;
-        if (preloader.Take(path, rasterScale) is { } prepared)
+        openingPictures?.Add(path);
+        if (pictureWork.Take(path) is { } prepared && prepared.Scale == rasterScale)
         {
             if (prepared.Sprite != null) sprites[path] = prepared.Sprite;
             return pictures[path] = prepared.Picture;

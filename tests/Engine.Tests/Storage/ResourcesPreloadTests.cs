@@ -1,5 +1,6 @@
-// Pictures prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported once, and
-// a picture wanted before it is ready loads on the spot without waiting for the worker.
+// Pictures and sounds prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported
+// once, the next start prepares what this one opened with, and a picture wanted before it is ready loads on the spot
+// without waiting for the worker.
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Storage.Internal;
@@ -75,24 +76,73 @@ public sealed class ResourcesPreloadTests : IDisposable
     }
 
     [Fact]
+    public void TheNextStart_PreparesWhatThisOneLoadedBeforeItsFirstFrame_AtItsScale()
+    {
+        var picture = assets.Write(BlockPath + ".svg", Block());
+        var sound = assets.Write("Sounds/ChangeRoom.wav", WavFile.Tone(8000, 1, 8, 2000));
+        var list = assets.PathOf("cache/opening.txt");
+        var first = Open();
+        first.RasterScale = 2f;
+        first.LoadSprite(GreyBlockPath);
+        first.LoadClip("Sounds/ChangeRoom");
+        first.RememberOpening(list);
+        first.LoadSprite("Other/Later");
+
+        var next = Open();
+        next.PreloadOpening(list);
+        Assert.True(next.WaitForPreloads(Patience));
+        // Gone from the disk: only what the worker prepared can still be had.
+        File.Delete(picture);
+        File.Delete(sound);
+
+        Assert.Equal(2f, next.RasterScale);
+        var grey = next.LoadSprite(GreyBlockPath)!;
+        Assert.Equal((80, 40), (grey.Texture.Width, grey.Texture.Height));
+        Assert.Equal(0.25f, next.LoadClip("Sounds/ChangeRoom")!.Length, 3);
+        Assert.DoesNotContain("Other/Later", File.ReadAllText(list));
+        Assert.Empty(recorder.Lines);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("picture Rooms/Test/Color/Block")]
+    [InlineData("scale -1\npicture Rooms/Test/Color/Block")]
+    [InlineData("scale many\npicture Rooms/Test/Color/Block")]
+    public void WithoutAReadableOpeningList_NothingIsPrepared(string? list)
+    {
+        var picture = assets.Write(BlockPath + ".svg", Block());
+        if (list != null) assets.Write("cache/opening.txt", list);
+        var resources = Open();
+
+        resources.PreloadOpening(assets.PathOf("cache/opening.txt"));
+        Assert.True(resources.WaitForPreloads(Patience));
+        File.Delete(picture);
+
+        Assert.Null(resources.LoadSprite(BlockPath));
+        Assert.Equal(1f, resources.RasterScale);
+        Assert.Empty(recorder.Lines);
+    }
+
+    [Fact]
     public void APictureWantedBeforeItIsReady_IsNotWaitedFor_AndTheWorkersCopyIsDropped()
     {
         using var release = new ManualResetEventSlim();
         using var started = new ManualResetEventSlim();
-        var preloader = new PicturePreloader((path, scale) =>
+        var preloader = new Preloader<Sprite>();
+
+        preloader.Request("Rooms/Kitchen/Boy/Boy2", () =>
         {
             started.Set();
             release.Wait();
-            return new PreparedPicture(null, Sprite.Whole(path, Texture.Filled(path, 1, 1, Color4.White), 100f), scale);
+            return Sprite.Whole("Boy2", Texture.Filled("Boy2", 1, 1, Color4.White), 100f);
         });
-
-        preloader.Request("Rooms/Kitchen/Boy/Boy2", 1f);
         Assert.True(started.Wait(Patience), "the worker never started");
-        var early = preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f);
+        var early = preloader.Take("Rooms/Kitchen/Boy/Boy2");
         release.Set();
         Assert.True(preloader.WaitUntilIdle(Patience));
 
         Assert.Null(early);
-        Assert.Null(preloader.Take("Rooms/Kitchen/Boy/Boy2", 1f));
+        Assert.Null(preloader.Take("Rooms/Kitchen/Boy/Boy2"));
     }
 }
