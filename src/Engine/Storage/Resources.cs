@@ -63,14 +63,13 @@ public sealed class Resources
     /// is loaded, since the preloading worker reads them.
     public void AddPictureDerivation(IPictureDerivation derivation) => derivations.Add(derivation);
 
-    /// Prepares these pictures on a worker thread, in this order: read back from the cache or rasterised, and their
-    /// outlines traced, so that the frame that first shows one only picks it up. A picture asked for before it is
-    /// ready loads there and then, as if it had not been preloaded; a broken one is logged by the worker.
-    public void Preload(IEnumerable<string> paths)
+    /// Prepares these pictures on a worker thread, in this order: read back from the cache or rasterised, and with
+    /// traceOutlines their outlines traced (for pictures that will get a collider), so that the frame that first shows
+    /// one only picks it up. A picture asked for before it is ready loads there and then, as if it had not been
+    /// preloaded; a broken one is logged by the worker.
+    public void Preload(IEnumerable<string> paths, bool traceOutlines)
     {
-        var scale = rasterScale;
-        foreach (var path in paths)
-            if (!pictures.ContainsKey(path)) pictureWork.Request(path, () => Prepare(path, scale));
+        foreach (var path in paths) Preload(path, traceOutlines);
     }
 
     /// Starts preparing on the worker what the last start loaded before its first frame, pictures and sounds, at
@@ -80,7 +79,7 @@ public sealed class Resources
     {
         if (OpeningList.TryRead(file) is not { } opening) return;
         RasterScale = opening.Scale;
-        Preload(opening.Pictures);
+        foreach (var (path, outline) in opening.Pictures) Preload(path, outline);
         foreach (var path in opening.Sounds)
             if (!clips.ContainsKey(path)) soundWork.Request(path, () => new PreparedClip(ReadClip(path)));
     }
@@ -91,7 +90,8 @@ public sealed class Resources
         if (openingPictures == null || openingSounds == null) return;
         try
         {
-            new OpeningList(rasterScale, openingPictures, openingSounds).Write(file);
+            var pictureList = openingPictures.Select(path => (path, sprites.GetValueOrDefault(path)?.HasTracedOutline == true)).ToList();
+            new OpeningList(rasterScale, pictureList, openingSounds).Write(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -164,14 +164,23 @@ public sealed class Resources
         return picture;
     }
 
-    // On the worker: nothing here touches the loader's own tables, so a derived picture reads its source afresh.
-    private PreparedPicture Prepare(string path, float scale)
+    private void Preload(string path, bool traceOutline)
+    {
+        var scale = rasterScale;
+        if (!pictures.ContainsKey(path)) pictureWork.Request(path, () => Prepare(path, scale, traceOutline));
+    }
+
+    // On the worker: the loader's own tables are the main thread's, so a derived picture takes its source from what
+    // the worker prepared before (asked for first, it is there) or reads it afresh.
+    private PreparedPicture Prepare(string path, float scale, bool traceOutline)
     {
         var reading = new HashSet<string>(StringComparer.Ordinal);
-        LoadedPicture? Read(string p) => reading.Add(p) ? reader.Read(p, scale, Read) : null;
+        LoadedPicture? Read(string p) =>
+            pictureWork.Peek(p) is { } prepared && prepared.Scale == scale ? prepared.Picture
+            : reading.Add(p) ? reader.Read(p, scale, Read) : null;
         var picture = Read(path);
         var sprite = SpriteOf(path, picture);
-        _ = sprite?.Outline;
+        if (traceOutline) _ = sprite?.Outline;
         return new PreparedPicture(picture, sprite, scale);
     }
 

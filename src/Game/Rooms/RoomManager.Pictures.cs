@@ -1,4 +1,5 @@
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.State;
@@ -6,7 +7,8 @@ using RainbowRooms.Game.State;
 namespace RainbowRooms.Game.Rooms;
 
 /// A room's pictures: loaded the first time the room is placed in a holder, so the game starts with only the rooms it
-/// shows, and prepared ahead on a worker for what a next change can bring in, so a first visit finds them ready.
+/// shows, and prepared ahead on a worker for what the child can ask for next, so a first visit or a first tap finds
+/// them ready.
 public sealed partial class RoomManager
 {
     /// The pictures a room template shows as it is placed: its background and each item's grey picture.
@@ -26,18 +28,27 @@ public sealed partial class RoomManager
         foreach (var (renderer, path) in TemplatePictures(template)) renderer.Sprite ??= LiveScene.Resources.LoadSprite(path);
     }
 
-    // What the next change can need: the character as each neighbour shows it, the character's other looks here
-    // (a swipe or the face zoom), and the rooms beyond the neighbours, which a change brings into a holder.
+    // What the child can ask for next: the colour pictures of this room (a tap), the character as each neighbour
+    // shows it (a change), and the rooms beyond the neighbours, which a change brings into a holder. Colour pictures
+    // go first: the grey ones are made from them.
     private void PreloadUpcoming(int current)
     {
+        var resources = LiveScene.Resources;
         var isBoy = PrefsManager.instance.IsCharacterBoy();
-        var here = GetRoomNameByNum(current);
-        var paths = new List<string> { CharacterManager.PicturePath(here, !isBoy, false), CharacterManager.PicturePath(here, isBoy, true) };
+        resources.Preload(ColourPictures(roomsList[current]), traceOutlines: false);
         foreach (var neighbour in new[] { current - 1, current + 1 })
-            if (neighbour >= 0 && neighbour < roomsList.Count) paths.Add(CharacterManager.PicturePath(GetRoomNameByNum(neighbour), isBoy, false));
+            if (neighbour >= 0 && neighbour < roomsList.Count)
+                resources.Preload([CharacterManager.PicturePath(GetRoomNameByNum(neighbour), isBoy, false)], traceOutlines: true);
         foreach (var beyond in new[] { current - 2, current + 2 })
-            if (beyond >= 0 && beyond < roomsList.Count)
-                paths.AddRange(TemplatePictures(roomsList[beyond]).Where(p => p.Renderer.Sprite == null).Select(p => p.Path));
-        LiveScene.Resources.Preload(paths);
+        {
+            if (beyond < 0 || beyond >= roomsList.Count) continue;
+            resources.Preload(ColourPictures(roomsList[beyond]), traceOutlines: false);
+            foreach (var (renderer, path) in TemplatePictures(roomsList[beyond]))
+                if (renderer.Sprite == null) resources.Preload([path], traceOutlines: renderer.GetComponent<PolygonCollider2D>() != null);
+        }
     }
+
+    private static IEnumerable<string> ColourPictures(SceneObject template) =>
+        template.Transform.Find("Items")?.Children.Select(item =>
+            GeneralData.GetVaildPath($"{GeneralData.ROOMS_PATH}/{template.Name}{GeneralData.COLOR_FOLDER}{item.SceneObject.Name}")) ?? [];
 }

@@ -26,14 +26,14 @@ public sealed class ResourcesPreloadTests : IDisposable
     }
 
     [Theory]
-    [InlineData(BlockPath)]
-    [InlineData(GreyBlockPath)]
-    public void APreloadedPicture_IsTheOneShown_WithoutReadingItsFileAgain(string path)
+    [InlineData(BlockPath, false)]
+    [InlineData(GreyBlockPath, true)]
+    public void APreloadedPicture_IsTheOneShown_WithoutReadingItsFileAgain(string path, bool traceOutlines)
     {
         var source = assets.Write(BlockPath + ".svg", Block());
         var resources = Open();
 
-        resources.Preload([path]);
+        resources.Preload([path], traceOutlines);
         Assert.True(resources.WaitForPreloads(Patience));
         // Gone from the disk: only the worker's copy can still be shown.
         File.Delete(source);
@@ -41,7 +41,7 @@ public sealed class ResourcesPreloadTests : IDisposable
 
         Assert.NotNull(sprite);
         Assert.Equal((40, 20), (sprite.Texture.Width, sprite.Texture.Height));
-        Assert.NotEmpty(sprite.Outline);
+        Assert.Equal(traceOutlines, sprite.HasTracedOutline);
         Assert.Same(sprite, resources.LoadSprite(path));
         Assert.Empty(recorder.Lines);
     }
@@ -52,7 +52,7 @@ public sealed class ResourcesPreloadTests : IDisposable
         assets.Write("Other/Broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\"><g><path d=");
         var resources = Open();
 
-        resources.Preload(["Other/Broken", "Other/Missing"]);
+        resources.Preload(["Other/Broken", "Other/Missing"], traceOutlines: true);
         Assert.True(resources.WaitForPreloads(Patience));
         var line = Assert.Single(recorder.Lines);
 
@@ -67,7 +67,7 @@ public sealed class ResourcesPreloadTests : IDisposable
     {
         assets.Write(BlockPath + ".svg", Block());
         var resources = Open();
-        resources.Preload([BlockPath]);
+        resources.Preload([BlockPath], traceOutlines: false);
         Assert.True(resources.WaitForPreloads(Patience));
 
         resources.RasterScale = 2f;
@@ -83,7 +83,7 @@ public sealed class ResourcesPreloadTests : IDisposable
         var list = assets.PathOf("cache/opening.txt");
         var first = Open();
         first.RasterScale = 2f;
-        first.LoadSprite(GreyBlockPath);
+        _ = first.LoadSprite(GreyBlockPath)!.Outline;
         first.LoadClip("Sounds/ChangeRoom");
         first.RememberOpening(list);
         first.LoadSprite("Other/Later");
@@ -98,6 +98,8 @@ public sealed class ResourcesPreloadTests : IDisposable
         Assert.Equal(2f, next.RasterScale);
         var grey = next.LoadSprite(GreyBlockPath)!;
         Assert.Equal((80, 40), (grey.Texture.Width, grey.Texture.Height));
+        Assert.True(grey.HasTracedOutline);
+        Assert.False(next.LoadSprite(BlockPath)!.HasTracedOutline);
         Assert.Equal(0.25f, next.LoadClip("Sounds/ChangeRoom")!.Length, 3);
         Assert.DoesNotContain("Other/Later", File.ReadAllText(list));
         Assert.Empty(recorder.Lines);

@@ -30,6 +30,9 @@ internal sealed class Preloader<T> where T : class
         return ready.TryRemove(path, out var prepared) ? prepared : null;
     }
 
+    /// The prepared thing, left for the main thread to take; null when it is not ready. Any thread.
+    public T? Peek(string path) => ready.TryGetValue(path, out var prepared) ? prepared : null;
+
     /// Forgets everything asked for and prepared.
     public void Clear()
     {
