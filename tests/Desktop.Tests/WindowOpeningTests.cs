@@ -25,7 +25,8 @@ public class WindowOpeningTests : IDisposable
         // 1280 x 720 shows the reference area at 1.25.
         Assert.Equal("scale 1.25", list[0]);
         Assert.Contains("picture Rooms/Kitchen/Background", list);
-        Assert.Contains("picture Rooms/Kitchen/Grey/Apple", list);
+        // The apple's outline was traced for its collider, so the next start traces it ahead too.
+        Assert.Contains("shape Rooms/Kitchen/Grey/Apple", list);
         Assert.Contains("sound Sounds/BackgroundMusic", list);
         var alike = ShareOfLikePixels(first, second);
         Assert.True(alike > 0.98, $"the second start looks different: {alike:P1} of the pixels alike\n{secondOutput}");

@@ -91,6 +91,21 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
     }
 
     [Fact]
+    public void AJournalThatCannotBeRead_IsLogged_AndTheGameStartsWithTheFile()
+    {
+        folder.Write("data/prefs.json", "{\"stars\": 1}");
+        Directory.CreateDirectory(JournalPath);
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        preferences.SetInt("rooms", 2);
+
+        Assert.Equal(1, preferences.GetInt("stars"));
+        Assert.Equal(2, preferences.GetInt("rooms"));
+        Assert.StartsWith($"preferences journal {JournalPath} cannot be read", Recorder.Lines[0]);
+        Assert.All(Recorder.Lines.Skip(1), line => Assert.StartsWith($"preferences file {FilePath} could not be saved", line));
+    }
+
+    [Fact]
     public void ALongSession_FoldsItsJournal_SoItStaysShort()
     {
         var preferences = new FilePreferences(FilePath, Recorder.Log);

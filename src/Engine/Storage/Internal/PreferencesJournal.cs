@@ -38,6 +38,11 @@ internal sealed class PreferencesJournal
         {
             return changes;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"preferences journal {Path} cannot be read ({e.Message}); its changes are lost");
+            return changes;
+        }
         Length = bytes.Length;
         var rest = bytes.AsMemory();
         for (var line = 1; rest.Span.IndexOf((byte)'\n') is var end and >= 0; line++)
