@@ -25,6 +25,9 @@ try
     var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log);
     var resources = new Resources(assetsRoot, log, Path.Combine(dataFolder, "cache"));
     resources.AddPictureDerivation(new GreyPictureDerivation());
+    // The window takes a moment to open; meanwhile a worker prepares what the last start loaded before its first frame.
+    var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
+    resources.PreloadOpening(openingList);
     var settings = new GameSettings(assetsRoot, dataFolder, new DesktopDeviceSources(dataFolder))
     {
         ShowDemoScreen = !options.NoIntro,
@@ -49,7 +52,9 @@ try
         scene.RunFrame(backend.FrameSeconds);
         if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
-        if (frame == 1) log.Line("first frame shown");
+        if (frame != 1) continue;
+        resources.RememberOpening(openingList);
+        log.Line("first frame shown");
     }
     log.Line("Rainbow Rooms closing");
     return 0;

@@ -11,13 +11,13 @@ using static Raylib_cs.Raylib;
 namespace RainbowRooms.Bench;
 
 /// The window's frame rate: the Kitchen with the character in the real window under an Xvfb, against raw Raylib-cs
-/// drawing the same textures (sampled the same way) at the same places in the same window. The window needs DISPLAY set before it opens,
-/// so this benchmark runs itself again as a child process on its own display.
+/// drawing the same textures (the game's own uploads) at the same places in the same window. The window needs DISPLAY
+/// set before it opens, so this benchmark runs itself again as a child process on its own display.
 static class WindowFrameRateBenchmark
 {
     private const string ChildArgument = "--window-frame-rate";
     private const string AnswerPrefix = "frames a second:";
-    private const int WarmUpFrames = 120, MeasuredFrames = 300, Rounds = 5;
+    private const int WarmUpFrames = 120, MeasuredFrames = 150, Rounds = 11;
     private static readonly Color Cream = new(255, 248, 231, 255);
     private const double Goal = 0.95;
 
@@ -41,13 +41,14 @@ static class WindowFrameRateBenchmark
         var answer = (child.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(AnswerPrefix, StringComparison.Ordinal)) ?? "")
             .Replace(AnswerPrefix, "").Trim().Split(' ');
         child.WaitForExit();
-        if (answer.Length != 2 || !double.TryParse(answer[0], CultureInfo.InvariantCulture, out var game) || !double.TryParse(answer[1], CultureInfo.InvariantCulture, out var raw))
+        var numbers = answer.Select(a => double.TryParse(a, CultureInfo.InvariantCulture, out var n) ? n : double.NaN).ToArray();
+        if (numbers is not [var game, var raw, var ratio] || numbers.Any(double.IsNaN))
         {
             FigureTable.Add("window frame rate, Kitchen", ">= 0.95 of raw", "not measured", "the window did not open", "-", false);
             return;
         }
         FigureTable.Add("window frame rate under Xvfb, Kitchen with the character", ">= 0.95 of raw", $"{game:F0} fps",
-            $"raw Raylib-cs {raw:F0} fps", FigureTable.Text(game / raw, "F2"), game / raw >= Goal);
+            $"raw Raylib-cs {raw:F0} fps", FigureTable.Text(ratio, "F2"), ratio >= Goal);
     }
 
     /// In the child: the game's frames, then raw drawing of the game's last draw list; prints both rates.
@@ -68,11 +69,16 @@ static class WindowFrameRateBenchmark
             MainScene.Build(scene, new GameSettings(assetsRoot, data, new BenchDeviceSources()) { ShowDemoScreen = false });
             for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
             var commands = scene.LastFrame.Commands.ToArray();
+            // NOTE: the very textures the game uploaded, not copies: two copies of one picture sample at rates that
+            // differ by up to 6 % between runs (where the software renderer happens to place them), which a second
+            // copy for the raw side would count against the game.
             var uploaded = new Dictionary<Texture, Texture2D>();
             foreach (var c in commands)
-                if (c.Kind == DrawKind.Quad && c.Texture is { } t && !uploaded.ContainsKey(t)) uploaded[t] = Upload(t);
+                if (c.Kind == DrawKind.Quad && c.Texture is { } t)
+                    uploaded[t] = backend.GpuTextureOf(t) ?? throw new InvalidOperationException($"{t.Name} was drawn but never uploaded");
             for (var i = 0; i < WarmUpFrames; i++) DrawRaw(commands, uploaded);
-            // Turn about, so a busy moment of the software renderer does not fall on one side only; medians.
+            // Turn about in short rounds, so a busy moment of the machine falls on both sides; the ratio is the median
+            // of each round's own ratio, so a slow stretch of the machine does not count against either side.
             var game = new List<double>();
             var raw = new List<double>();
             for (var round = 0; round < Rounds; round++)
@@ -80,8 +86,8 @@ static class WindowFrameRateBenchmark
                 game.Add(FramesPerSecond(() => scene.RunFrame(1f / 60f)));
                 raw.Add(FramesPerSecond(() => DrawRaw(commands, uploaded)));
             }
-            foreach (var texture in uploaded.Values) UnloadTexture(texture);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AnswerPrefix} {game.Order().ElementAt(Rounds / 2):F1} {raw.Order().ElementAt(Rounds / 2):F1}"));
+            var ratio = Median(game.Zip(raw, (g, r) => g / r));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AnswerPrefix} {Median(game):F1} {Median(raw):F1} {ratio:F3}"));
         }
         finally
         {
@@ -105,19 +111,7 @@ static class WindowFrameRateBenchmark
         EndDrawing();
     }
 
-    private static unsafe Texture2D Upload(Texture texture)
-    {
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            // Sampled as the game samples its pictures (mipmaps, trilinear), so the two sides differ only in how
-            // the frame is made.
-            var gpu = LoadTextureFromImage(image);
-            GenTextureMipmaps(ref gpu);
-            SetTextureFilter(gpu, TextureFilter.Trilinear);
-            return gpu;
-        }
-    }
+    private static double Median(IEnumerable<double> values) => values.Order().ElementAt(Rounds / 2);
 
     private static double FramesPerSecond(Action frame)
     {

@@ -42,6 +42,8 @@ public sealed class Sprite
     /// islands and holes included. Traced on first use and kept, so every collider of this picture shares it.
     public IReadOnlyList<Vector2[]> Outline => outline ??= TraceOutline();
 
+    internal bool HasTracedOutline => outline != null;
+
     private IReadOnlyList<Vector2[]> TraceOutline()
     {
         var rings = OutlineTracer.Trace(Texture.Pixels, Texture.Width, Rect);

@@ -3,15 +3,24 @@ using RainbowRooms.Engine.Storage.Internal;
 namespace RainbowRooms.Engine.Storage;
 
 /// The game's preferences as a JSON file, so a child's stars and unlocked rooms survive the game being killed at any
-/// moment: each change is written beside the file, flushed to disk and renamed over it before the setter returns.
-/// A damaged file is kept aside as a backup and the game starts with defaults. Main thread only.
+/// moment. A change is appended to a journal beside the file before its setter returns, and flushed to the disk
+/// by a worker thread straight after, so a room change never waits for the disk (a power cut can cost the last
+/// moment's changes, never the file). Opening folds the journal into the file: written beside it, flushed and
+/// renamed over it, then the journal emptied. A damaged file is kept aside as a backup and the game starts with
+/// defaults. Main thread only.
 public sealed class FilePreferences : IPreferences
 {
+    // A long session folds its journal into the file once it grows this long, so reading it at the next start
+    // stays quick.
+    internal const long FoldingLength = 64 * 1024;
+
     private readonly string path;
     private readonly string tempPath;
     private readonly string folder;
     private readonly Log log;
     private readonly PreferenceTable table;
+    private readonly PreferencesJournal journal;
+    private bool saveFailed;
 
     public FilePreferences(string path, Log log)
     {
@@ -20,8 +29,11 @@ public sealed class FilePreferences : IPreferences
         folder = Path.GetDirectoryName(this.path)!;
         this.log = log;
         table = new PreferenceTable(log);
+        journal = new PreferencesJournal(this.path + ".journal", log);
         RemoveStaleTemp();
-        Load();
+        var setAside = !Load();
+        foreach (var (key, value) in journal.Read()) table.Set(key, value);
+        if (setAside || journal.Length > 0 || !journal.Exists) Fold();
     }
 
     public bool HasKey(string key) => table.HasKey(key);
@@ -30,22 +42,33 @@ public sealed class FilePreferences : IPreferences
     public int GetInt(string key, int defaultValue = 0) => table.GetInt(key, defaultValue);
     public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
 
-    public void SetInt(string key, int value)
-    {
-        table.Set(key, PreferenceValue.Of(value));
-        Save();
-    }
+    public void SetInt(string key, int value) => Save(key, PreferenceValue.Of(value));
 
-    public void SetString(string key, string value)
-    {
-        table.Set(key, PreferenceValue.Of(value));
-        Save();
-    }
+    public void SetString(string key, string value) => Save(key, PreferenceValue.Of(value));
 
     public void DeleteAll()
     {
         table.Clear();
-        Save();
+        Fold();
+    }
+
+    // After a failed save the whole store is written, so the change that failed is saved with the next one.
+    private void Save(string key, PreferenceValue value)
+    {
+        table.Set(key, value);
+        if (saveFailed || journal.Length >= FoldingLength)
+        {
+            Fold();
+            return;
+        }
+        try
+        {
+            journal.Append(key, value);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportFailedSave(e);
+        }
     }
 
     // A temporary file is left only by a game killed while saving; the real file still holds the store before that
@@ -62,7 +85,8 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private void Load()
+    // False when the file was damaged and set aside.
+    private bool Load()
     {
         byte[] bytes;
         try
@@ -71,18 +95,21 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            return;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside($"it cannot be read: {e.Message}");
-            return;
+            return false;
         }
 
-        if (PreferencesJson.TryParse(bytes, out var entries, out var problem))
-            foreach (var (key, value) in entries) table.Set(key, value);
-        else
+        if (!PreferencesJson.TryParse(bytes, out var entries, out var problem))
+        {
             SetAside(problem);
+            return false;
+        }
+        foreach (var (key, value) in entries) table.Set(key, value);
+        return true;
     }
 
     private void SetAside(string problem)
@@ -101,10 +128,11 @@ public sealed class FilePreferences : IPreferences
             kept = $"could not keep a copy ({e.Message})";
         }
         log.Line($"preferences file {path} is unreadable ({problem}); {kept}; starting with defaults");
-        Save();
     }
 
-    private void Save()
+    // The journal is emptied only once the file holding its changes is on the disk under its real name; a kill in
+    // between leaves lines the file already holds, and reading them again changes nothing.
+    private void Fold()
     {
         try
         {
@@ -116,10 +144,18 @@ public sealed class FilePreferences : IPreferences
             }
             File.Move(tempPath, path, overwrite: true);
             DirectorySync.Flush(folder);
+            journal.Clear();
+            saveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Line($"preferences file {path} could not be saved ({e.Message}); the change holds until the game closes");
+            ReportFailedSave(e);
         }
+    }
+
+    private void ReportFailedSave(Exception e)
+    {
+        saveFailed = true;
+        log.Line($"preferences file {path} could not be saved ({e.Message}); the change holds until the game closes");
     }
 }

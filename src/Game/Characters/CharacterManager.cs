@@ -83,15 +83,19 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
     {
         isSmiling = toSmile;
         if (currCharacter == null) return;
-        var path = GeneralData.GetVaildPath(GeneralData.SPECIFIC_ROOM_PATH(RoomManager.instance.currentRoomHolder) + GeneralData.GENDER_PATH() +
-                                            (PrefsManager.instance.IsCharacterBoy() ? "Boy" : "Girl") + (toSmile ? "1" : "2"));
-        GeneralData.SetSprite(currCharacter, LiveScene.Resources.LoadSprite(path));
+        var room = RoomManager.instance.GetRoomNameByParent(RoomManager.instance.currentRoomHolder);
+        GeneralData.SetSprite(currCharacter, LiveScene.Resources.LoadSprite(PicturePath(room, PrefsManager.instance.IsCharacterBoy(), toSmile)));
         if (currCharacter.GetComponent<PolygonCollider2D>() is { } old) currCharacter.RemoveComponent(old);
         currCharacter.AddComponent<PolygonCollider2D>();
         SetCharacterMuscle();
         if (currentCharStatus != CharacterStatus.FaceZoom) GeneralData.ChangeChildCollidersStatus(currCharacter, false);
         SetFixedFacePartsPos(false);
     }
+
+    /// The room's own picture of the character: Rooms/{room}/Boy/Boy1 for the smiling boy, Boy2 for the other.
+    public static string PicturePath(string roomName, bool isBoy, bool smiling) =>
+        GeneralData.GetVaildPath(GeneralData.ROOMS_PATH + "/" + roomName + "/" + (isBoy ? GeneralData.BOY_FOLDER : GeneralData.GIRL_FOLDER) +
+                                 (isBoy ? "Boy" : "Girl") + (smiling ? "1" : "2"));
 
     public void CharacterSmile(bool toSmile)
     {

@@ -89,6 +89,7 @@ public sealed partial class RoomManager : Manager<RoomManager>
     public void InstantiateRoom(SceneObject holder, int roomNum)
     {
         RemoveAllRooms(holder);
+        LoadPictures(roomsList[roomNum]);
         var room = LiveScene.Instantiate(roomsList[roomNum], holder.Transform);
         // A room destroyed in this frame is still a child until the frame ends; the new room goes before it.
         room.Transform.SetAsFirstSibling();
@@ -123,6 +124,7 @@ public sealed partial class RoomManager : Manager<RoomManager>
         SwitchItemColliders(nextRoomHolder, false);
         SwitchItemColliders(currentRoomHolder, true);
         starItemClicks = 0;
+        PreloadUpcoming(n);
     }
 
     // The holder keeps its depth and screen height; only its screen x moves to the given edge.

@@ -10,8 +10,8 @@ using RainbowRooms.Game.State;
 namespace RainbowRooms.Game.Setup;
 
 /// Builds the room templates from the room folders: a root named as the room with "Background" and "Items", each
-/// item with its picture, collider and tag, the star item's star and sparkle. A room is data, so adding one is
-/// adding a folder and its name to rooms.json.
+/// item with its renderer, collider and tag, the star item's star and sparkle. The room's own pictures are loaded
+/// when it is first placed. A room is data, so adding one is adding a folder and its name to rooms.json.
 public static class RoomTemplates
 {
     public static RoomList Load(string assetsRoot, Resources resources, Log log)
@@ -35,8 +35,7 @@ public static class RoomTemplates
     public static SceneObject Build(string name, RoomLayout layout, Resources resources, Log log)
     {
         var root = new SceneObject(name);
-        var background = Child(root, "Background");
-        background.AddComponent<SpriteRenderer>().Sprite = resources.LoadSprite($"{GeneralData.ROOMS_PATH}/{name}/Background");
+        Child(root, "Background").AddComponent<SpriteRenderer>();
         var items = Child(root, "Items");
         if (layout.Items == null) log.Line($"room {name}: the layout lists no items; the room stays empty");
         foreach (var item in layout.Items ?? new List<ItemLayout>())
@@ -46,18 +45,16 @@ public static class RoomTemplates
                 log.Line($"room {name}: an item without a name or with tag '{item.Tag}' is left out");
                 continue;
             }
-            BuildItem(name, item, resources).Transform.SetParent(items.Transform);
+            BuildItem(item, resources).Transform.SetParent(items.Transform);
         }
         return root;
     }
 
-    private static SceneObject BuildItem(string room, ItemLayout layout, Resources resources)
+    private static SceneObject BuildItem(ItemLayout layout, Resources resources)
     {
         var item = new SceneObject(layout.Name!, layout.Tag!);
         item.Transform.LocalPosition = new Vector3(layout.X, layout.Y, 0);
         var renderer = item.AddComponent<SpriteRenderer>();
-        // The grey picture is what a fresh room shows; the collider is traced from it when the room is placed.
-        renderer.Sprite = resources.LoadSprite(GeneralData.GetVaildPath($"{GeneralData.ROOMS_PATH}/{room}{GeneralData.GREY_FOLDER}{layout.Name}"));
         renderer.SortingOrder = layout.Order;
         renderer.Color = RoomManager.GreyTint;
         item.AddComponent<PolygonCollider2D>();

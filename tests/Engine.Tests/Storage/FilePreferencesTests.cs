@@ -10,6 +10,7 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
     private readonly TempFolder folder = new();
 
     private string FilePath => folder.PathOf("data/prefs.json");
+    private string JournalPath => FilePath + ".journal";
 
     // Every call of the shared checks opens the file afresh, so each of them also proves that the change was on disk
     // when its setter returned.
@@ -42,18 +43,85 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
     }
 
     [Fact]
-    public void File_IsOneObjectOfJsonNumbersAndStrings()
+    public void EachChange_IsAJournalLine_AndReopeningFoldsThemIntoOneObjectOfJsonNumbersAndStrings()
     {
         var preferences = new FilePreferences(FilePath, Recorder.Log);
         preferences.SetInt("stars", 12);
         preferences.SetString("language", "Spanish");
+        preferences.SetInt("stars", 13);
+
+        var lines = File.ReadAllLines(JournalPath);
+        Assert.Equal(["{\"stars\":12}", "{\"language\":\"Spanish\"}", "{\"stars\":13}"], lines);
+
+        _ = new FilePreferences(FilePath, Recorder.Log);
 
         using var document = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-
         Assert.Equal(JsonValueKind.Object, document.RootElement.ValueKind);
-        Assert.Equal(12, document.RootElement.GetProperty("stars").GetInt32());
+        Assert.Equal(13, document.RootElement.GetProperty("stars").GetInt32());
         Assert.Equal("Spanish", document.RootElement.GetProperty("language").GetString());
         Assert.Equal(2, document.RootElement.EnumerateObject().Count());
+        Assert.Empty(File.ReadAllBytes(JournalPath));
+        Assert.Empty(Recorder.Lines);
+    }
+
+    public static TheoryData<string, string, int, string, bool> Journals => new()
+    {
+        // What the journal holds after the file's {"stars": 1, "language": "French"}; what then reads back.
+        { "later changes win", "{\"stars\":2}\n{\"stars\":3}\n", 3, "French", false },
+        { "a kill cut the last line off", "{\"stars\":2}\n{\"language\":\"Spa", 2, "French", false },
+        { "a power cut left zeros", "{\"stars\":2}\n\0\0\0\0", 2, "French", false },
+        { "a damaged line among good ones", "{\"stars\":2}\n{\"stars\":[3]}\n{\"language\":\"Spanish\"}\n", 2, "Spanish", true },
+        { "zeros on a line of their own", "\0\0\0\n{\"stars\":4}\n", 4, "French", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Journals))]
+    public void Journal_IsReadOverTheFile_DroppingACutOffLastLineQuietly(string damage, string journal, int stars, string language, bool logged)
+    {
+        folder.Write("data/prefs.json", "{\"stars\": 1, \"language\": \"French\"}");
+        folder.Write("data/prefs.json.journal", journal);
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.Equal(stars, preferences.GetInt("stars"));
+        Assert.Equal(language, preferences.GetString("language"));
+        Assert.True(Recorder.Lines.Count == (logged ? 1 : 0), $"{damage}: {string.Join(" / ", Recorder.Lines)}");
+        if (logged) Assert.StartsWith($"preferences journal {JournalPath}: line ", Recorder.Lines[0]);
+        Assert.Empty(Backups());
+    }
+
+    [Fact]
+    public void AJournalThatCannotBeRead_IsLogged_AndTheGameStartsWithTheFile()
+    {
+        folder.Write("data/prefs.json", "{\"stars\": 1}");
+        Directory.CreateDirectory(JournalPath);
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        preferences.SetInt("rooms", 2);
+
+        Assert.Equal(1, preferences.GetInt("stars"));
+        Assert.Equal(2, preferences.GetInt("rooms"));
+        Assert.StartsWith($"preferences journal {JournalPath} cannot be read", Recorder.Lines[0]);
+        Assert.All(Recorder.Lines.Skip(1), line => Assert.StartsWith($"preferences file {FilePath} could not be saved", line));
+    }
+
+    [Fact]
+    public void ALongSession_FoldsItsJournal_SoItStaysShort()
+    {
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+        var longest = 0L;
+        for (var n = 0; n < 10_000; n++)
+        {
+            preferences.SetString("ROOM_NAME", n % 2 == 0 ? "Kitchen" : "Garden");
+            preferences.SetInt("STARS", n);
+            longest = Math.Max(longest, new FileInfo(JournalPath).Length);
+        }
+
+        Assert.InRange(longest, 1, FilePreferences.FoldingLength + 100);
+        var reopened = new FilePreferences(FilePath, Recorder.Log);
+        Assert.Equal("Garden", reopened.GetString("ROOM_NAME"));
+        Assert.Equal(9_999, reopened.GetInt("STARS"));
+        Assert.Empty(Recorder.Lines);
     }
 
     public static TheoryData<string, byte[]> DamagedFiles => new()
@@ -136,8 +204,9 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
     public void FailedSave_IsLogged_AndTheGameKeepsTheNewValue()
     {
         var preferences = new FilePreferences(FilePath, Recorder.Log);
-        // A folder where the temporary file belongs makes the next save fail.
-        var blocker = Directory.CreateDirectory(FilePath + ".tmp");
+        // A folder where the journal belongs makes the next save fail.
+        File.Delete(JournalPath);
+        var blocker = Directory.CreateDirectory(JournalPath);
 
         preferences.SetInt("stars", 1);
 

@@ -54,6 +54,10 @@ public sealed class RaylibBackend : IBackend
     /// Textures held on the GPU; a texture's copy is freed at the first frame after the texture itself is collected.
     public int UploadedTextureCount => drawer.UploadedTextureCount;
 
+    /// The GPU copy of a picture the window has drawn, for a tool that draws it with raylib itself; null before the
+    /// picture's first draw.
+    public Texture2D? GpuTextureOf(Texture texture) => (texture.BackendHandle as GpuTexture)?.Texture;
+
     public InputState PollInput()
     {
         input.ClearFrameEvents();

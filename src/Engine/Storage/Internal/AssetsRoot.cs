@@ -1,7 +1,7 @@
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// Finds the game's assets folder: the one RAINBOW_ROOMS_ASSETS names, else the nearest one above the program that
-/// holds rooms (assets/Rooms), else the nearest assets folder at all.
+/// holds rooms (assets/Rooms), else the nearest assets folder at all; and the file a resource path names in it.
 internal static class AssetsRoot
 {
     public const string EnvironmentVariable = "RAINBOW_ROOMS_ASSETS";
@@ -20,6 +20,13 @@ internal static class AssetsRoot
             ? Path.Combine(found, "assets")
             : throw new DirectoryNotFoundException(
                 $"no assets folder in {startFolder} or above it; set {EnvironmentVariable} to the game's assets folder");
+    }
+
+    /// The file of a resource path (Rooms/Kitchen/Color/Chair1) with this extension, or null when there is none.
+    public static string? ExistingFile(string root, string path, string extension)
+    {
+        var file = Path.Combine(root, path + extension);
+        return File.Exists(file) ? file : null;
     }
 
     private static string? Upwards(string startFolder, string inside)

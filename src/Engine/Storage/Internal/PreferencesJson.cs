@@ -1,11 +1,12 @@
+using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace RainbowRooms.Engine.Storage.Internal;
 
-/// The preferences file's format: one JSON object whose values are JSON numbers (32-bit integers) and JSON strings.
-/// Anything else is a damaged file, described in words for the log line that reports it.
+/// The preferences file's format: one JSON object whose values are JSON numbers (32-bit integers) and JSON strings;
+/// a journal line is such an object on one line. Anything else is damage, described in words for the log line.
 internal static class PreferencesJson
 {
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -14,6 +15,8 @@ internal static class PreferencesJson
         // Relaxed escaping keeps language names such as "中文" readable for whoever opens the file.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    private static readonly JsonWriterOptions LineOptions = WriterOptions with { Indented = false };
 
     public static bool TryParse(
         ReadOnlyMemory<byte> bytes,
@@ -84,12 +87,29 @@ internal static class PreferencesJson
     {
         using var writer = new Utf8JsonWriter(stream, WriterOptions);
         writer.WriteStartObject();
-        foreach (var (key, value) in entries)
-        {
-            if (value.Text is { } text) writer.WriteString(key, text);
-            else writer.WriteNumber(key, value.Integer);
-        }
+        foreach (var (key, value) in entries) WriteEntry(writer, key, value);
         writer.WriteEndObject();
+    }
+
+    /// One change as a journal line: a one-entry object on a single line, then a line end. JSON keeps line ends
+    /// inside strings escaped, so the line end is the only one.
+    public static byte[] Line(string key, PreferenceValue value)
+    {
+        var buffer = new ArrayBufferWriter<byte>(64);
+        using (var writer = new Utf8JsonWriter(buffer, LineOptions))
+        {
+            writer.WriteStartObject();
+            WriteEntry(writer, key, value);
+            writer.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
+    {
+        if (value.Text is { } text) writer.WriteString(key, text);
+        else writer.WriteNumber(key, value.Integer);
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

@@ -10,7 +10,7 @@ internal sealed class RasterCache
 {
     private readonly string folder;
     private readonly Log log;
-    private bool writeFailureReported;
+    private int writeFailureReported;
 
     public RasterCache(string folder, Log log)
     {
@@ -40,8 +40,8 @@ internal sealed class RasterCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
-            if (writeFailureReported) return;
-            writeFailureReported = true;
+            // Reported once, whichever thread meets it first: the preloading worker saves pictures too.
+            if (Interlocked.Exchange(ref writeFailureReported, 1) == 1) return;
             log.Line($"picture cache {folder} cannot be written ({e.Message}); pictures will be rasterised again next time");
         }
     }

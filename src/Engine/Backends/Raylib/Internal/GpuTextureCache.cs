@@ -1,11 +1,13 @@
+using System.Buffers;
 using RainbowRooms.Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace RainbowRooms.Engine.Backends.Raylib.Internal;
 
-/// Uploads engine textures to the GPU the first time they are drawn (with mipmaps and trilinear filtering, so a
-/// picture stays smooth when it is drawn smaller than it was rasterised) and frees each when its texture is gone.
+/// Uploads engine textures to the GPU the first time they are drawn (with mipmaps made on the processor and trilinear
+/// filtering, so a picture stays smooth when it is drawn smaller than it was rasterised) and frees each when its
+/// texture is gone.
 internal sealed class GpuTextureCache : IDisposable
 {
     // Weak, because pictures are rasterised again for a new window size: the old textures must be free to go, and
@@ -36,19 +38,23 @@ internal sealed class GpuTextureCache : IDisposable
     private unsafe GpuTexture Upload(Texture texture)
     {
         Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        // Borrowed, since the graphics library copies the levels: a room change uploads megabytes of them.
+        var size = MipChain.ByteCount(texture.Width, texture.Height);
+        var chain = ArrayPool<byte>.Shared.Rent(size);
+        MipChain.Build(texture.Pixels, texture.Width, texture.Height, chain.AsSpan(0, size));
+        fixed (byte* levels = chain)
         {
             var image = new Image
             {
-                Data = pixels,
+                Data = levels,
                 Width = texture.Width,
                 Height = texture.Height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.LevelCount(texture.Width, texture.Height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = LoadTextureFromImage(image);
         }
-        GenTextureMipmaps(ref gpu);
+        ArrayPool<byte>.Shared.Return(chain);
         SetTextureFilter(gpu, TextureFilter.Trilinear);
         var handle = new GpuTexture(gpu, TextureWrap.Clamp);
         texture.BackendHandle = handle;
