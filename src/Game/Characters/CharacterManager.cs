@@ -94,8 +94,7 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
 
     /// The room's own picture of the character: Rooms/{room}/Boy/Boy1 for the smiling boy, Boy2 for the other.
     public static string PicturePath(string roomName, bool isBoy, bool smiling) =>
-        GeneralData.GetVaildPath(GeneralData.ROOMS_PATH + "/" + roomName + "/" + (isBoy ? GeneralData.BOY_FOLDER : GeneralData.GIRL_FOLDER) +
-                                 (isBoy ? "Boy" : "Girl") + (smiling ? "1" : "2"));
+        GeneralData.GetVaildPath(GeneralData.ROOM_PATH(roomName) + GeneralData.GENDER_FOLDER(isBoy) + (isBoy ? "Boy" : "Girl") + (smiling ? "1" : "2"));
 
     public void CharacterSmile(bool toSmile)
     {

@@ -15,11 +15,11 @@ public sealed partial class RoomManager
     public static IEnumerable<(SpriteRenderer Renderer, string Path)> TemplatePictures(SceneObject template)
     {
         if (template.Transform.Find("Background")?.SceneObject.GetComponent<SpriteRenderer>() is { } background)
-            yield return (background, $"{GeneralData.ROOMS_PATH}/{template.Name}/Background");
+            yield return (background, GeneralData.ROOM_PATH(template.Name) + "Background");
         if (template.Transform.Find("Items") is not { } items) yield break;
         foreach (var item in items.Children)
             if (item.SceneObject.GetComponent<SpriteRenderer>() is { } renderer)
-                yield return (renderer, GeneralData.GetVaildPath($"{GeneralData.ROOMS_PATH}/{template.Name}{GeneralData.GREY_FOLDER}{item.SceneObject.Name}"));
+                yield return (renderer, GeneralData.GetVaildPath(GeneralData.ROOM_PATH(template.Name) + GeneralData.GREY_FOLDER + item.SceneObject.Name));
     }
 
     // Before the template is copied, since each item's collider is traced from its picture as the copy is made.
@@ -50,5 +50,5 @@ public sealed partial class RoomManager
 
     private static IEnumerable<string> ColourPictures(SceneObject template) =>
         template.Transform.Find("Items")?.Children.Select(item =>
-            GeneralData.GetVaildPath($"{GeneralData.ROOMS_PATH}/{template.Name}{GeneralData.COLOR_FOLDER}{item.SceneObject.Name}")) ?? [];
+            GeneralData.GetVaildPath(GeneralData.ROOM_PATH(template.Name) + GeneralData.COLOR_FOLDER + item.SceneObject.Name)) ?? [];
 }

@@ -88,7 +88,7 @@ public sealed class SoundManager : Manager<SoundManager>
         var name = objName.Replace("1", "").Replace("2", "");
         var folder = voiceType switch
         {
-            Voices.Room => GeneralData.ROOMS_PATH + "/" + RoomManager.instance.GetRoomNameByParent(RoomManager.instance.currentRoomHolder) + "/",
+            Voices.Room => GeneralData.SPECIFIC_ROOM_PATH(RoomManager.instance.currentRoomHolder),
             Voices.CharacterInside => GeneralData.CHARACTER_INSIDE_PATH,
             Voices.CharacterOutside => GeneralData.CHARACTER_OUSIDE_PATH,
             _ => GeneralData.OTHER_STAR_PATH,

@@ -39,9 +39,14 @@ public static class GeneralData
     /// Every "//" replaced by "/", left to right.
     public static string GetVaildPath(string path) => path.Replace("//", "/");
 
-    public static string SPECIFIC_ROOM_PATH(SceneObject holder) => ROOMS_PATH + "/" + RoomManager.instance.GetRoomNameByParent(holder) + "/";
+    public static string SPECIFIC_ROOM_PATH(SceneObject holder) => ROOM_PATH(RoomManager.instance.GetRoomNameByParent(holder));
 
-    public static string GENDER_PATH() => PrefsManager.instance.IsCharacterBoy() ? BOY_FOLDER : GIRL_FOLDER;
+    /// A room's folder by its name, for a room that is not in a holder (yet).
+    public static string ROOM_PATH(string roomName) => ROOMS_PATH + "/" + roomName + "/";
+
+    public static string GENDER_PATH() => GENDER_FOLDER(PrefsManager.instance.IsCharacterBoy());
+
+    public static string GENDER_FOLDER(bool isBoy) => isBoy ? BOY_FOLDER : GIRL_FOLDER;
 
     /// The language's folder name; a value that names no language composes its number, which matches no folder.
     public static string LANGUAGE_PATH() => PrefsManager.instance.GetLanguage().ToString() + "/";
