@@ -18,6 +18,10 @@ public struct DrawCommand
     public Texture? MaskTexture;
     public Vector2 MaskMin, MaskMax;
 
+    /// A screen rectangle (pixels from the top-left) the command is cut to, as a slot cuts a rolling number; null:
+    /// the whole screen.
+    public PixelRect? Clip;
+
     public string? Text;
     public float FontSize;
 
