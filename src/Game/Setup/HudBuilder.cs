@@ -87,14 +87,15 @@ public sealed class HudBuilder
         dialogs.dialog = Dialog;
     }
 
-    // A full-screen plain layer, put away until it is shown. It lets taps through: a child tapping on through the
-    // white flash of a finished room, or the dark layer, still reaches the room and the buttons.
+    // A plain layer over the whole window, put away until it is shown. It lets taps through: a child tapping on
+    // through the white flash of a finished room, or the dark layer, still reaches the room and the buttons.
     private SceneObject Layer(string name, Color4 colour)
     {
         var layer = Image(name, Canvas, Vector2.Zero, new Vector2(1024, 576), null);
         var image = layer.GetComponent<UiImage>()!;
         image.Color = colour;
         image.RaycastTarget = false;
+        image.FillsScreen = true;
         layer.SetActive(false);
         return layer;
     }
