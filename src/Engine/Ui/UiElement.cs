@@ -19,6 +19,10 @@ public abstract class UiElement : Component
     /// only in part.
     public bool FillsScreen { get; set; }
 
+    /// Cuts what this element's descendants draw to its rectangle, as a slot cuts a number rolling through it.
+    /// Nested clips intersect.
+    public bool ClipsChildren { get; set; }
+
     /// The canvas this element draws on: the nearest ancestor (or own object) carrying one.
     public Canvas? Canvas
     {
