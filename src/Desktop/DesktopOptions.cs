@@ -32,7 +32,19 @@ public sealed record DesktopOptions
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
-        "                                      several times; the game quits after the last";
+        "                                      several times; the game quits after the last\n" +
+        "playing with the mouse and the keyboard:\n" +
+        "  click                               colour an item (four clicks on a room's star item free its star)\n" +
+        "  drag the room sideways              right: the next room, left: the one before\n" +
+        "  Right, Left arrows                  the next room, the one before\n" +
+        "  double click the character          the X-ray view; click the parts, click the darkness to close it\n" +
+        "  wheel away from you, or Ctrl+drag   zoom on the face (Ctrl holds a second finger mirrored about the\n" +
+        "    away from the middle              middle); wheel towards you or click the darkness to zoom out\n" +
+        "  quick drag up or down on the character   boy or girl\n" +
+        "  L                                   the next language (English, Chinese, French, Spanish)\n" +
+        "  M                                   sound off or on\n" +
+        "  F11                                 full screen on or off; Escape leaves full screen\n" +
+        "  F3                                  show or hide a line of debug figures";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)

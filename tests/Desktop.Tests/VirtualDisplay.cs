@@ -3,16 +3,18 @@ using System.Diagnostics;
 namespace RainbowRooms.Desktop.Tests;
 
 /// The X display the window tests draw on: the one the session already has, or an Xvfb started for the tests and
-/// stopped when they end. Without either the tests skip on a user's machine, but fail under CI, where a missing
-/// install step must not hide behind a skip.
+/// stopped when they end. A test that needs a screen of a given size (windows larger than 1920 x 1080, a fullscreen
+/// of a known shape) always gets an Xvfb of its own. Without either the tests skip on a user's machine, but fail
+/// under CI, where a missing install step must not hide behind a skip.
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? xvfb;
 
-    public VirtualDisplay()
+    /// screen: WIDTHxHEIGHT of an Xvfb of the test's own; without it, the session's display if there is one.
+    public VirtualDisplay(string? screen = null)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("RAINBOW_ROOMS_OWN_DISPLAY") == null)
+        if (screen == null && !string.IsNullOrEmpty(existing) && Environment.GetEnvironmentVariable("RAINBOW_ROOMS_OWN_DISPLAY") == null)
         {
             Name = existing;
             return;
@@ -26,7 +28,7 @@ public sealed class VirtualDisplay : IDisposable
         for (var number = 90 + Environment.ProcessId % 100; number < 400; number++)
         {
             if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            var start = new ProcessStartInfo(xvfbPath, $":{number} -screen 0 1920x1080x24 -nolisten tcp")
+            var start = new ProcessStartInfo(xvfbPath, $":{number} -screen 0 {screen ?? "1920x1080"}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -34,6 +34,19 @@ public sealed class Camera : Component
     /// Screen pixels per world unit at the current orthographic size.
     public float PixelsPerUnit => ReferenceArea.Height / (2f * OrthographicSize);
 
+    /// The world width and height the whole window shows, bands included, at the current orthographic size.
+    public Vector2 ViewSize => ViewSizeAt(OrthographicSize);
+
+    /// The world width and height the whole window shows at an orthographic size: a layer sized to the rest size
+    /// still covers the window when the camera closes in.
+    public Vector2 ViewSizeAt(float orthographicSize)
+    {
+        var area = ReferenceArea;
+        if (area.Height <= 0) return Vector2.Zero;
+        var unitsPerPixel = 2f * orthographicSize / area.Height;
+        return new Vector2(ScreenWidth * unitsPerPixel, ScreenHeight * unitsPerPixel);
+    }
+
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var cam = Transform.Position;

@@ -26,6 +26,20 @@ public sealed class Texture
 
     public byte AlphaAt(int x, int y) => Pixels[(y * Width + x) * 4 + 3];
 
+    /// The colour of one pixel, with straight alpha.
+    public Color4 ColourAt(int x, int y)
+    {
+        var i = (y * Width + x) * 4;
+        var a = Pixels[i + 3] / 255f;
+        if (a == 0f) return Color4.Clear;
+        return new Color4(Pixels[i] / 255f / a, Pixels[i + 1] / 255f / a, Pixels[i + 2] / 255f / a, a);
+    }
+
+    /// A texture of one colour, this picture's at its centre. A plain layer stretched or tiled from it keeps that
+    /// colour right to its edges: a picture rasterised at a fractional scale has soft edge pixels, which a stretch
+    /// smears into a fading border and a tiling repeats as a grid of seams.
+    public Texture Plain() => Filled(Name, 16, 16, ColourAt(Width / 2, Height / 2));
+
     /// A texture of one colour, for plain shapes drawn in code (letterbox bars, test pictures).
     public static Texture Filled(string name, int width, int height, Color4 colour)
     {

@@ -14,6 +14,15 @@ public abstract class UiElement : Component
 
     public bool RaycastTarget { get; set; } = true;
 
+    /// Covers the whole window whatever its shape, bands included, in place of its own rectangle: a full-screen
+    /// layer (a dark layer, a white flash) that a window of another aspect than the reference would otherwise show
+    /// only in part.
+    public bool FillsScreen { get; set; }
+
+    /// Cuts what this element's descendants draw to its rectangle, as a slot cuts a number rolling through it.
+    /// Nested clips intersect.
+    public bool ClipsChildren { get; set; }
+
     /// The canvas this element draws on: the nearest ancestor (or own object) carrying one.
     public Canvas? Canvas
     {
@@ -28,6 +37,7 @@ public abstract class UiElement : Component
     /// The element's rectangle in screen pixels (origin bottom-left): min corner and max corner.
     public (Vector2 Min, Vector2 Max) ScreenRect()
     {
+        if (FillsScreen) return (Vector2.Zero, new Vector2(LiveScene.Backend.ScreenWidth, LiveScene.Backend.ScreenHeight));
         var canvas = Canvas;
         var scale = Transform.LossyScale;
         var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y));

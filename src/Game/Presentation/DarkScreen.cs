@@ -5,8 +5,9 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Presentation;
 
-/// The room's dark overlay: stretched over the screen, and hit by taps exactly while it is visible. It follows every
-/// change of the window size, so it keeps covering the screen in a resizable window. The overlay is drawn in front of
+/// The room's dark overlay: stretched over the whole window, and hit by taps exactly while it is visible. It is sized
+/// to the camera's view at rest, which holds the closer views of the X-ray and the face zoom, and it follows every
+/// change of the window size at once, zoomed or not, so it keeps covering a resized window. The overlay is drawn in front of
 /// the room, but the area that catches its taps lies just behind the room's items (a companion object, stretched
 /// with it), so a tap on an item still reaches the item.
 public sealed class DarkScreen : Component
@@ -30,9 +31,7 @@ public sealed class DarkScreen : Component
     protected override void OnTick()
     {
         var camera = LiveScene.MainCamera!;
-        // Refit after a window resize, but only with the camera at rest: fitted to a zoomed view, the overlay would
-        // leave the rest of the room uncovered when the camera comes back.
-        if (fittedTo != (camera.ScreenWidth, camera.ScreenHeight) && camera.OrthographicSize == restSize) Fit();
+        if (fittedTo != (camera.ScreenWidth, camera.ScreenHeight)) Fit();
         var alpha = spriteRenderer.Color.A;
         if (alpha > 0f && !collider.Enabled) collider.Enabled = true;
         else if (alpha == 0f && collider.Enabled) collider.Enabled = false;
@@ -42,7 +41,7 @@ public sealed class DarkScreen : Component
     {
         var camera = LiveScene.MainCamera!;
         fittedTo = (camera.ScreenWidth, camera.ScreenHeight);
-        GeneralData.ResizeSpriteToScreen(SceneObject, camera, 1, 1);
+        GeneralData.ResizeSpriteToScreen(SceneObject, camera, 1, 1, restSize);
         if (tapArea != null)
         {
             var scale = Transform.LocalScale;

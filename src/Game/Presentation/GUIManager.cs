@@ -5,8 +5,8 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Presentation;
 
-/// Black letterbox bars over the bands outside the reference area, so the game shows only the reference area. They
-/// follow every change of the window size. While the camera is zoomed in (below size 2) no bar is drawn, and in the
+/// Black letterbox bars over the bands outside the reference area, so the game shows only the reference area: each
+/// one solid colour, the black picture's, with no seams. They follow every change of the window size. While the camera is zoomed in (below size 2) no bar is drawn, and in the
 /// X-ray view and the face zoom the top and bottom bars are left out.
 public sealed class GUIManager : Component
 {
@@ -18,7 +18,7 @@ public sealed class GUIManager : Component
 
     protected override void OnFirstTick()
     {
-        blackTexture = LiveScene.Resources.LoadTexture("Other/black");
+        blackTexture = LiveScene.Resources.LoadTexture("Other/black")?.Plain();
         Measure();
     }
 
@@ -47,7 +47,8 @@ public sealed class GUIManager : Component
         rectBottom = (0, h - sh, w, sh);
     }
 
-    // The rectangle is also the texture area, so the small black texture tiles over the bar.
+    // The rectangle is also the texture area, so the small black texture tiles over the bar (all of one colour, so
+    // the tiles meet without a seam).
     private void Draw((float X, float Y, float Width, float Height) r) =>
         LiveScene.Gui.DrawTexture(blackTexture!, r.X, r.Y, r.Width, r.Height, r.X, r.Y, r.Width, r.Height);
 }

@@ -22,10 +22,10 @@ public sealed class TestScript : Component
     {
         Transform.LocalScale = Vector3.One;
         if (GetComponent<SpriteRenderer>()?.Sprite is not { } sprite || LiveScene.MainCamera is not { } camera) return;
-        Transform.LocalScale = FitScale(sprite.Size.X, sprite.Size.Y, 2f * camera.OrthographicSize, camera.ScreenWidth, camera.ScreenHeight, KeepAspectRatio);
+        Transform.LocalScale = FitScale(sprite.Size.X, sprite.Size.Y, camera.ViewSize.Y, camera.ScreenWidth, camera.ScreenHeight, KeepAspectRatio);
     }
 
-    /// The scale that covers a view of worldH world units high on a screen of the given pixels.
+    /// The scale that covers a view of worldH world units high (the whole window's) on a screen of the given pixels.
     public static Vector3 FitScale(float w, float h, float worldH, int screenWidth, int screenHeight, bool keepAspect)
     {
         var worldW = worldH / screenHeight * screenWidth;

@@ -44,8 +44,10 @@ public sealed class HudBuilder
 
         StarBar = Image("starBarContainer", Canvas, new Vector2(410, 243), new Vector2(200, 70), "Other/Hud/StarBar");
         Image("star_icon", StarBar, new Vector2(58, 0), new Vector2(60, 60), "Other/Hud/StarIcon");
+        // The counter's slot: a number rolling in or out shows only inside it.
         var textBox = Image("bar_text_container", StarBar, new Vector2(-27, 0), new Vector2(110, 42), null);
         textBox.GetComponent<UiImage>()!.Color = Color4.Clear;
+        textBox.GetComponent<UiImage>()!.ClipsChildren = true;
         var counter = Text("star_text", textBox, Vector2.Zero, new Vector2(110, 42), "0", 34);
         counter.GetComponent<Label>()!.Color = Ink;
 
@@ -87,14 +89,15 @@ public sealed class HudBuilder
         dialogs.dialog = Dialog;
     }
 
-    // A full-screen plain layer, put away until it is shown. It lets taps through: a child tapping on through the
-    // white flash of a finished room, or the dark layer, still reaches the room and the buttons.
+    // A plain layer over the whole window, put away until it is shown. It lets taps through: a child tapping on
+    // through the white flash of a finished room, or the dark layer, still reaches the room and the buttons.
     private SceneObject Layer(string name, Color4 colour)
     {
         var layer = Image(name, Canvas, Vector2.Zero, new Vector2(1024, 576), null);
         var image = layer.GetComponent<UiImage>()!;
         image.Color = colour;
         image.RaycastTarget = false;
+        image.FillsScreen = true;
         layer.SetActive(false);
         return layer;
     }

@@ -125,7 +125,10 @@ public static class MainScene
         var overlay = scene.CreateObject("DarkScreen", tag: "DarkScreen");
         overlay.Transform.Position = new Vector3(0, 0, SceneDepths.Overlay);
         var renderer = overlay.AddComponent<SpriteRenderer>();
-        renderer.Sprite = resources.LoadSprite("Other/DarkScreen") ?? Sprite.Whole("DarkScreen", Texture.Filled("DarkScreen", 16, 16, Color4.Black), Resources.ReferencePixelsPerUnit);
+        // Plain to its edges, the overlay's picture colour: stretched over the window, the picture's own soft edge
+        // pixels would leave a fading border.
+        var plain = resources.LoadTexture("Other/DarkScreen")?.Plain() ?? Texture.Filled("DarkScreen", 16, 16, Color4.Black);
+        renderer.Sprite = Sprite.Whole("DarkScreen", plain, Resources.ReferencePixelsPerUnit);
         renderer.Color = Color4.White.WithAlpha(0f);
         var tapArea = scene.CreateObject("DarkScreenTapArea", tag: "DarkScreen");
         tapArea.Transform.Position = new Vector3(0, 0, SceneDepths.OverlayTapArea);

@@ -76,14 +76,18 @@ public static class GeneralData
         }
     }
 
-    /// Scales a sprite to cover the camera's view, or a fraction of it (a divisor of 2 covers half the width).
-    public static void ResizeSpriteToScreen(SceneObject obj, Camera camera, int fitToScreenWidth, int fitToScreenHeight)
+    /// Scales a sprite to cover the camera's view of the whole window, bands included, or a fraction of it (a
+    /// divisor of 2 covers half the width). With an orthographic size, the view at that size (a layer fitted to the
+    /// camera's rest size keeps covering the window while the camera is closer in).
+    public static void ResizeSpriteToScreen(SceneObject obj, Camera camera, int fitToScreenWidth, int fitToScreenHeight, float? orthographicSize = null)
     {
         obj.Transform.LocalScale = Vector3.One;
         var renderer = obj.GetComponent<SpriteRenderer>();
         var size = renderer?.Sprite?.Size ?? Vector2.Zero;
-        var worldH = 2f * camera.OrthographicSize;
-        var worldW = worldH / camera.ScreenHeight * camera.ScreenWidth;
+        // NOTE: the orthographic size spans the reference area's height, not the window's: a window of another shape
+        // shows more world above and below (or beside) it, and the layer must cover that too.
+        var view = camera.ViewSizeAt(orthographicSize ?? camera.OrthographicSize);
+        var (worldW, worldH) = (view.X, view.Y);
         if (fitToScreenWidth != 0 && size.X > 0)
             obj.Transform.LocalScale = new Vector3(worldW / size.X / fitToScreenWidth, obj.Transform.LocalScale.Y, 0);
         if (fitToScreenHeight != 0 && size.Y > 0)

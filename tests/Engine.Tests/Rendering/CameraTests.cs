@@ -25,6 +25,26 @@ public class CameraTests
     }
 
     [Theory]
+    [InlineData(1280, 800, 2.88f, 10.24f, 6.4f)]
+    [InlineData(1024, 768, 2.88f, 10.24f, 7.68f)]
+    [InlineData(800, 1280, 2.88f, 10.24f, 16.384f)]
+    [InlineData(2560, 1080, 2.88f, 13.6533f, 5.76f)]
+    [InlineData(1024, 768, 1.72f, 6.1156f, 4.5867f)]
+    public void ViewSize_IsTheWorldTheWholeWindowShows_BandsIncluded(int width, int height, float size, float worldWidth, float worldHeight)
+    {
+        using var t = new TestScene(width, height);
+        t.Camera.OrthographicSize = size;
+        var lowerLeft = t.Camera.ScreenToWorldPoint(Vector3.Zero);
+        var upperRight = t.Camera.ScreenToWorldPoint(new Vector3(width, height, 0));
+
+        Assert.Equal(worldWidth, t.Camera.ViewSize.X, 3);
+        Assert.Equal(worldHeight, t.Camera.ViewSize.Y, 3);
+        Assert.Equal(upperRight.X - lowerLeft.X, t.Camera.ViewSize.X, 3);
+        Assert.Equal(upperRight.Y - lowerLeft.Y, t.Camera.ViewSize.Y, 3);
+        Assert.Equal(t.Camera.ViewSize, t.Camera.ViewSizeAt(size));
+    }
+
+    [Theory]
     [InlineData(901, 577, 1.25f, -2.5f, 42.15f)]
     [InlineData(2340, 1080, -4.9f, 2.7f, -1.31f)]
     [InlineData(1024, 576, 0f, 0f, 0f)]

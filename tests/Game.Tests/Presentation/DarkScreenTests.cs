@@ -1,5 +1,5 @@
 // The room's dark overlay: its collider catches taps exactly while it shows, and it keeps covering the screen when
-// the window changes size (once the camera is back at rest).
+// the window changes size, zoomed or not.
 using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
@@ -39,24 +39,25 @@ public class DarkScreenTests
     }
 
     [Fact]
-    public void AfterAResize_TheOverlayCoversTheNewScreen_OnceTheCameraIsAtRest()
+    public void AfterAResize_TheOverlayCoversTheNewScreenAtRest_EvenWhenTheResizeCameWhileZoomed()
     {
         using var game = new GameHarness();
         var overlay = game.Rooms.darkScreen;
         var pictureWidth = overlay.GetComponent<SpriteRenderer>()!.Sprite!.Size.X;
         Assert.Equal(10.24f, overlay.Transform.LocalScale.X * pictureWidth, 1e-3f);
 
-        // Zoomed on the face, a refit would leave the room uncovered once the camera comes back.
+        // Zoomed on the face, the overlay is fitted to the view at rest, which holds the zoomed one, so it still
+        // covers the room when the camera comes back.
         CharacterManager.instance.ZoomToFace(true);
         game.StepSeconds(0.2f);
         game.Backend.ScreenWidth = 2340;
         game.Backend.ScreenHeight = 1080;
         game.Step();
-        Assert.Equal(10.24f, overlay.Transform.LocalScale.X * pictureWidth, 1e-3f);
+        // 2340 x 1080 shows 5.76 world units of height across 2340 / 1080 times as much width.
+        Assert.Equal(5.76f * 2340f / 1080f, overlay.Transform.LocalScale.X * pictureWidth, 1e-3f);
 
         CharacterManager.instance.ZoomToFace(false);
         game.StepSeconds(0.2f);
-        // 2340 x 1080 shows 5.76 world units of height across 2340 / 1080 times as much width.
         Assert.Equal(5.76f * 2340f / 1080f, overlay.Transform.LocalScale.X * pictureWidth, 1e-3f);
         Assert.Equal(5.76f, overlay.Transform.LocalScale.Y * overlay.GetComponent<SpriteRenderer>()!.Sprite!.Size.Y, 1e-3f);
     }

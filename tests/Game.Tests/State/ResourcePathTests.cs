@@ -108,7 +108,10 @@ public class ResourcePathTests
 
         var letterbox = game.Scene.Find("Letterbox")!.GetComponent<GUIManager>()!;
         Assert.NotNull(letterbox.blackTexture);
-        Assert.Same(game.Scene.Resources.LoadTexture("Other/black"), letterbox.blackTexture);
+        // The bars are drawn in the colour of that picture, plain to its edges.
+        var picture = game.Scene.Resources.LoadTexture("Other/black")!;
+        Assert.Equal("Other/black", letterbox.blackTexture!.Name);
+        Assert.Equal(picture.ColourAt(picture.Width / 2, picture.Height / 2), letterbox.blackTexture.ColourAt(0, 0));
     }
 
     [Fact]

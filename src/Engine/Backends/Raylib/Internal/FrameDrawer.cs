@@ -6,7 +6,8 @@ using static Raylib_cs.Raylib;
 namespace RainbowRooms.Engine.Backends.Raylib.Internal;
 
 /// Draws one frame's commands in order with rlgl, premultiplied: quads with four free corners (rotated and squashed
-/// sprites), tiled bars and text, each optionally masked. Runs between BeginDrawing and EndDrawing.
+/// sprites), tiled bars and text, each optionally masked and cut to a clip rectangle. Runs between BeginDrawing and
+/// EndDrawing.
 internal sealed class FrameDrawer : IDisposable
 {
     private readonly GpuTextureCache textures = new();
@@ -23,7 +24,19 @@ internal sealed class FrameDrawer : IDisposable
         // faces by default, which would make it vanish.
         Rlgl.DisableBackfaceCulling();
         BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (ref readonly var command in commands) DrawMaskedOrNot(command, screenHeight);
+        PixelRect? clip = null;
+        foreach (ref readonly var command in commands)
+        {
+            // The scissor changes only between commands that are cut differently: each change ends a batch.
+            if (command.Clip != clip)
+            {
+                if (clip is not null) EndScissorMode();
+                clip = command.Clip;
+                if (clip is { } c) BeginScissorMode(c.X, c.Y, c.Width, c.Height);
+            }
+            DrawMaskedOrNot(command, screenHeight);
+        }
+        if (clip is not null) EndScissorMode();
         EndBlendMode();
     }
 
