@@ -29,7 +29,16 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     public List<DatabaseReference> refListeners = new();
     public bool internetIsActive;
 
-    protected override void OnCloned() => refListeners = new List<DatabaseReference>();
+    // Star counts leave one after the other, each once the one before has been answered: two changes in one frame
+    // would otherwise race on the line, and the record could keep the older count.
+    private readonly Lock starWritesGate = new();
+    private Task starWrites = Task.CompletedTask;
+
+    protected override void OnCloned()
+    {
+        refListeners = new List<DatabaseReference>();
+        starWrites = Task.CompletedTask;
+    }
 
     protected override void OnFirstTick()
     {
@@ -173,7 +182,14 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     public void UpdateStars(int newStars, Action<bool> callback)
     {
         if (usersRef == null || PlayerData.instance.currentUser is not { } current) return;
-        Report(usersRef.Child(current.UserId).UpdateChildrenAsync(new Dictionary<string, object?> { ["Stars"] = newStars }), callback);
+        var place = usersRef.Child(current.UserId);
+        Task write;
+        lock (starWritesGate)
+        {
+            write = starWrites = starWrites.ContinueWith(
+                _ => place.UpdateChildrenAsync(new Dictionary<string, object?> { ["Stars"] = newStars }), TaskScheduler.Default).Unwrap();
+        }
+        Report(write, callback);
     }
 
     public void AddRoomStar(string roomName, Action<bool> callback) => AddToList(roomName, callback, u => u.RoomsStars, (u, l) => u.RoomsStars = l);

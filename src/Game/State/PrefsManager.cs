@@ -25,9 +25,17 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public Dictionary<string, Dictionary<string, bool>> roomItemsColored = new();
 
+    // Star writes handed to the main-thread queue and not yet run, and the count the latest of them writes.
+    private int starWritesQueued;
+    private int starsQueued;
+
     private IPreferences Store => LiveScene.Preferences;
 
-    protected override void OnCloned() => roomItemsColored = new();
+    protected override void OnCloned()
+    {
+        roomItemsColored = new();
+        starWritesQueued = 0;
+    }
 
     // ---- language, sound, character, current room ----
 
@@ -71,8 +79,20 @@ public sealed class PrefsManager : Manager<PrefsManager>
         HasString(FINISHED_ROOM_KEY + roomName) && Store.GetString(FINISHED_ROOM_KEY + roomName) == TRUE;
 
     /// Written at the next frame tick, on the main thread; callable from any thread. Any value is kept as it is.
-    public void SetStars(int starNum) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() => Store.SetInt(STAR_KEY, starNum)));
+    public void SetStars(int starNum)
+    {
+        Interlocked.Increment(ref starWritesQueued);
+        Volatile.Write(ref starsQueued, starNum);
+        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        {
+            Store.SetInt(STAR_KEY, starNum);
+            Interlocked.Decrement(ref starWritesQueued);
+        }));
+    }
+
+    /// The count once the star writes queued so far have landed: a change of the count made now counts on from it,
+    /// so two changes in one frame both count.
+    public int GetStarsAhead() => Volatile.Read(ref starWritesQueued) > 0 ? Volatile.Read(ref starsQueued) : GetStars();
 
     public int GetStars()
     {
