@@ -88,9 +88,12 @@ public sealed partial class RoomManager
         }, unreachable: Failed);
     }
 
-    /// Spends five stars of the cloud record on the current room; callback runs when the attempt is over.
+    /// Spends five stars of the cloud record on the current room; callback runs when the attempt is over. The room
+    /// is the one shown when the button was pressed: a child may swipe on before the cloud answers, and the stars
+    /// must open the room they were spent on.
     public void PurchaseRoom(Action callback)
     {
+        var room = GetCurrRoomName();
         var queue = LiveScene.MainThread;
         void Done() => queue.Enqueue(GeneralData.CallOnMainThread(callback));
         PlayerData.instance.GetSyncedStars(stars =>
@@ -112,11 +115,11 @@ public sealed partial class RoomManager
                 }
                 queue.Enqueue(GeneralData.CallOnMainThread(() =>
                 {
-                    var room = GetCurrRoomName();
                     PrefsManager.instance.SetRoomLock(room, false);
                     DatabaseManager.instance.AddUnlockedRoom(room, _ => Done());
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomUnlock, 0, null, 1f);
-                    LockRoom(false);
+                    // Another room shown by now keeps its own lock; the opened one shows open when the child is back.
+                    if (GetCurrRoomName() == room) LockRoom(false);
                 }));
             });
         });
