@@ -20,6 +20,7 @@ public sealed class PrefsManager : Manager<PrefsManager>
     private const string LOCKED_KEY = "LOCKED";
     private const string UNLOCKED_KEY = "UNLOCKED";
     private const string MUTE_KEY = "MUTE_SOUND";
+    private const string KEPT_ROOM_STAR_KEY = "KEPT_ROOM_STAR_";
     private const string TRUE = "True";
     private const string FALSE = "False";
 
@@ -110,6 +111,19 @@ public sealed class PrefsManager : Manager<PrefsManager>
         if (HasString(LockKey(roomName))) return Store.GetString(LockKey(roomName)) == LOCKED_KEY;
         return true;
     }
+
+    // ---- room stars earned while the cloud was out of reach ----
+
+    /// A room whose star was counted on this device while the cloud could not be reached: it is listed in the cloud
+    /// record, and its star counted there, once the cloud answers. Kept across restarts, so the star is counted once.
+    public void KeepRoomStar(string roomName, bool kept) => Store.SetString(KEPT_ROOM_STAR_KEY + roomName, kept ? TRUE : FALSE);
+
+    public bool IsRoomStarKept(string roomName) =>
+        HasString(KEPT_ROOM_STAR_KEY + roomName) && Store.GetString(KEPT_ROOM_STAR_KEY + roomName) == TRUE;
+
+    /// The kept rooms of the catalogue, in catalogue order.
+    public List<string> GetKeptRoomStars() =>
+        RoomManager.instance.roomsList.Select(room => room.Name).Where(IsRoomStarKept).ToList();
 
     // ---- item colour map, memory only ----
 
