@@ -53,7 +53,7 @@ public sealed partial class DatabaseManager
 
             while (PlayerData.instance.deviceId.Length == 0) yield return null;
             var deviceId = PlayerData.instance.deviceId;
-            var found = LookUp(deviceId);
+            var found = GetUserByDevice(deviceId);
             while (!found.IsCompleted) yield return null;
             if (found.Result is not { } users)
             {
@@ -64,7 +64,7 @@ public sealed partial class DatabaseManager
             {
                 // The new record starts from this device's progress, so a child who played offline loses nothing;
                 // the next look finds it.
-                var made = Succeeded(MakeRecord(deviceId));
+                var made = Succeeded(AddUser(deviceId));
                 while (!made.IsCompleted) yield return null;
                 if (!made.Result) yield return Wait.Seconds(NextPause(pauses, "the player's record could not be made"));
                 continue;

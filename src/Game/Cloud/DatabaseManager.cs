@@ -53,22 +53,8 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         database = null;
     }
 
-    /// Calls back once for each record of the device, or once with none when there is none; not at all when the
-    /// read fails.
-    public void GetUserByDevice(string deviceId, Action<User?> callback) =>
-        LookUp(deviceId).ContinueWith(read =>
-        {
-            if (read.Result is not { } users) return;
-            foreach (var user in users) callback(user);
-            if (users.Count == 0) callback(null);
-        }, TaskScheduler.Default);
-
-    /// Makes the device's record from what this device already has: its stars, its locally unlocked rooms and the
-    /// rooms whose star it kept while the cloud was out of reach (counted in its stars already).
-    public void AddUser(string deviceId, Action<bool> callback) => Report(MakeRecord(deviceId), callback);
-
-    // The device's readable records in the order the database gives them, or null when the read failed.
-    private Task<List<User>?> LookUp(string deviceId)
+    /// The device's readable records in the order the database gives them, or null when the read failed.
+    public Task<List<User>?> GetUserByDevice(string deviceId)
     {
         var log = LiveScene.Log;
         if (usersRef == null) return Task.FromResult<List<User>?>(null);
@@ -90,7 +76,9 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         }, TaskScheduler.Default);
     }
 
-    private Task MakeRecord(string deviceId)
+    /// Makes the device's record from what this device already has: its stars, its locally unlocked rooms and the
+    /// rooms whose star it kept while the cloud was out of reach (counted in its stars already).
+    public Task AddUser(string deviceId)
     {
         if (usersRef == null) return Task.FromException(new InvalidOperationException("the database is not up"));
         var location = usersRef.Push();
