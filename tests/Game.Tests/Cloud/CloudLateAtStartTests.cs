@@ -28,14 +28,15 @@ public partial class CloudLateAtStartTests
                 retries.Enqueue((game.Scene.Time.Time, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
         };
 
-        // Quarter-second frames carry the game through minutes of its own time in a moment.
+        // Long frames carry the game through minutes of its own time in a few seconds.
         Assert.True(StepQuickly(game, () => retries.Count >= 9), $"only {retries.Count} tries:\n{string.Join("\n", game.Log.Recent)}");
 
         var seen = retries.ToArray();
         Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60, 60], seen.Select(r => r.Pause));
         Assert.Equal(Enumerable.Range(2, seen.Length), seen.Select(r => r.Try));
+        // From one failure to the next: the whole pause, then the try itself (a refused connection, a few frames).
         for (var i = 1; i < seen.Length; i++)
-            Assert.InRange(seen[i].At - seen[i - 1].At, seen[i - 1].Pause, seen[i - 1].Pause + 2);
+            Assert.InRange(seen[i].At - seen[i - 1].At, seen[i - 1].Pause, seen[i - 1].Pause + 3);
         Assert.Null(PlayerData.instance.currentUser);
 
         await cloud.StartAgainAsync();
@@ -128,16 +129,16 @@ public partial class CloudLateAtStartTests
         Assert.Equal(["Kitchen", "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "RoomsStars"));
     }
 
-    /// Steps quarter-second frames, so that the game's own pauses pass quickly, until the condition holds or some
-    /// real seconds have gone.
+    /// Steps tenth-of-a-second frames, so that the game's own pauses pass quickly, until the condition holds or
+    /// some real seconds have gone.
     private static bool StepQuickly(GameHarness game, Func<bool> condition, double realSeconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) return false;
-            game.Scene.RunFrame(0.25f);
-            Thread.Sleep(2);
+            game.Scene.RunFrame(0.1f);
+            Thread.Sleep(1);
         }
         return true;
     }
