@@ -9,7 +9,10 @@ public static class MachineNetworkCards
 {
     private const string LinuxInterfaces = "/sys/class/net";
 
-    private static readonly string[] VirtualDescriptions = ["virtual", "vpn", "hyper-v", "vmware", "virtualbox", "tap-", "wsl", "loopback", "tunnel"];
+    // What the adapters of hypervisors, VPNs and tunnels say of themselves, and Bluetooth's network adapter, which
+    // comes and goes with a phone: none of them is the computer's own card.
+    private static readonly string[] VirtualDescriptions =
+        ["virtual", "vpn", "hyper-v", "vmware", "virtualbox", "tap-", "wsl", "loopback", "tunnel", "bluetooth"];
 
     public static IReadOnlyList<NetworkCard> List()
     {
