@@ -6,8 +6,9 @@ namespace RainbowRooms.Engine.Storage;
 /// moment. A change is appended to a journal beside the file before its setter returns, and flushed to the disk
 /// by a worker thread straight after, so a room change never waits for the disk (a power cut can cost the last
 /// moment's changes, never the file). Opening folds the journal into the file: written beside it, flushed and
-/// renamed over it, then the journal emptied. A damaged file is kept aside as a backup and the game starts with
-/// defaults. Main thread only.
+/// renamed over it, then the journal emptied. A file that cannot be read as a whole is moved aside as a backup and
+/// the game starts with defaults; a damaged entry is left out (the file copied aside first) and the others kept.
+/// Main thread only.
 public sealed class FilePreferences : IPreferences
 {
     // A long session folds its journal into the file once it grows this long, so reading it at the next start
@@ -31,9 +32,9 @@ public sealed class FilePreferences : IPreferences
         table = new PreferenceTable(log);
         journal = new PreferencesJournal(this.path + ".journal", log);
         RemoveStaleTemp();
-        var setAside = !Load();
+        var rewrite = !Load();
         foreach (var (key, value) in journal.Read()) table.Set(key, value);
-        if (setAside || journal.Length > 0 || !journal.Exists) Fold();
+        if (rewrite || journal.Length > 0 || !journal.Exists) Fold();
     }
 
     public bool HasKey(string key) => table.HasKey(key);
@@ -85,7 +86,7 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    // False when the file was damaged and set aside.
+    // False when the file must be written again: it was set aside, or some of its entries were damaged.
     private bool Load()
     {
         byte[] bytes;
@@ -103,31 +104,39 @@ public sealed class FilePreferences : IPreferences
             return false;
         }
 
-        if (!PreferencesJson.TryParse(bytes, out var entries, out var problem))
+        if (!PreferencesJson.TryParse(bytes, out var entries, out var problem, out var dropped))
         {
             SetAside(problem);
             return false;
         }
         foreach (var (key, value) in entries) table.Set(key, value);
-        return true;
+        if (dropped.Count == 0) return true;
+        // The file is written again without the damaged entries, so the next start reads it cleanly; the copy keeps
+        // what they held.
+        log.Line($"preferences file {path} has damaged entries ({string.Join("; ", dropped)}); {KeepAside(move: false)}; " +
+                 $"the other {entries.Count} entries are kept");
+        return false;
     }
 
-    private void SetAside(string problem)
+    private void SetAside(string problem) =>
+        log.Line($"preferences file {path} is unreadable ({problem}); {KeepAside(move: true)}; starting with defaults");
+
+    // A copy of the file as it was, beside it under a name of its own; says in words where it went, for the log.
+    private string KeepAside(bool move)
     {
         var stamped = $"{path}.bak-{DateTime.UtcNow:yyyyMMdd'T'HHmmssfff'Z'}";
         var backup = stamped;
-        string kept;
         try
         {
             for (var n = 2; File.Exists(backup); n++) backup = $"{stamped}-{n}";
-            File.Move(path, backup);
-            kept = $"kept as {backup}";
+            if (move) File.Move(path, backup);
+            else File.Copy(path, backup);
+            return $"kept as {backup}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            kept = $"could not keep a copy ({e.Message})";
+            return $"could not keep a copy ({e.Message})";
         }
-        log.Line($"preferences file {path} is unreadable ({problem}); {kept}; starting with defaults");
     }
 
     // The journal is emptied only once the file holding its changes is on the disk under its real name; a kill in

@@ -11,7 +11,7 @@ namespace RainbowRooms.Game.Cloud;
 /// the device identifier (making one when there is none) and hands it to PlayerData; then it re-reads the record and
 /// writes the star count and the room lists. The client completes on worker threads; whatever acts on the game is
 /// handed to the main-thread queue.
-public sealed class DatabaseManager : Manager<DatabaseManager>
+public sealed partial class DatabaseManager : Manager<DatabaseManager>
 {
     public const string UsersKey = "Users";
 
@@ -21,6 +21,11 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     /// The address the reachability test fetches; a setting.
     public string reachabilityTestUrl = "";
 
+    /// Seconds of game time before the start-up tries an unreachable cloud again, doubling after each failed try up
+    /// to the longest; settings.
+    public float firstRetryPause = 1f;
+    public float longestRetryPause = 60f;
+
     /// The client, made by the program from the settings above.
     public CloudDatabase? database;
 
@@ -29,30 +34,15 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     public List<DatabaseReference> refListeners = new();
     public bool internetIsActive;
 
-    protected override void OnCloned() => refListeners = new List<DatabaseReference>();
+    // Star counts leave one after the other, each once the one before has been answered: two changes in one frame
+    // would otherwise race on the line, and the record could keep the older count.
+    private readonly Lock starWritesGate = new();
+    private Task starWrites = Task.CompletedTask;
 
-    protected override void OnFirstTick()
+    protected override void OnCloned()
     {
-        internetIsActive = true;
-        var log = LiveScene.Log;
-        var queue = LiveScene.MainThread;
-        if (database != null)
-        {
-            log.Line(databaseURL.Length > 0 ? $"cloud: starting the client for {databaseURL}" : "cloud: starting the embedded database");
-            reference = database.RootReference;
-            log.Line("RootReference: " + reference);
-            database.CheckDependenciesAsync().ContinueWith(check =>
-            {
-                if (check.Result == DependencyStatus.Available)
-                {
-                    usersRef = reference.Child(UsersKey);
-                    queue.Enqueue(GeneralData.CallOnMainThread(() => LiveScene.Routines.Start(CheckUserIE(), this)));
-                }
-                else log.Line($"cloud: the database is not available ({check.Result}); playing on local progress");
-            }, TaskScheduler.Default);
-        }
-        else log.Line("cloud: no database configured; playing on local progress");
-        PlayerData.instance.StarsUpdated += UpdateStars;
+        refListeners = new List<DatabaseReference>();
+        starWrites = Task.CompletedTask;
     }
 
     /// The database closes with the game, so its folder can be opened again by the next start.
@@ -63,70 +53,46 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         database = null;
     }
 
-    /// Waits for the device identifier, then finds the player's record or makes one from the local progress.
-    public IEnumerator CheckUserIE()
-    {
-        while (PlayerData.instance.deviceId.Length == 0) yield return null;
-        var deviceId = PlayerData.instance.deviceId;
-        var queue = LiveScene.MainThread;
-        GetUserByDevice(deviceId, user => queue.Enqueue(GeneralData.CallOnMainThread(() =>
-        {
-            if (user != null)
-            {
-                // Once the record is known it is watched, so that stars granted on the server reach the star bar
-                // while the child plays; a further match of the same lookup takes the watch over.
-                var player = PlayerData.instance;
-                player.ManageUserListener(false);
-                player.currentUser = user;
-                player.UpdateDataFromUser(user);
-                player.ManageUserListener(true);
-                return;
-            }
-            // No record for this device: the local progress is kept and the new record starts from it, so a child
-            // who played offline loses nothing when the cloud first answers.
-            AddUser(deviceId, ok =>
-            {
-                if (ok) queue.Enqueue(GeneralData.CallOnMainThread(() => LiveScene.Routines.Start(CheckUserIE(), this)));
-                else LiveScene.Log.Line("cloud: the player's record could not be created");
-            });
-        })));
-    }
-
-    public void GetUserByDevice(string deviceId, Action<User?> callback)
+    /// The device's readable records in the order the database gives them, or null when the read failed.
+    public Task<List<User>?> GetUserByDevice(string deviceId)
     {
         var log = LiveScene.Log;
-        usersRef?.OrderByChild("DeviceId").EqualTo(deviceId).GetValueAsync().ContinueWith(read =>
+        if (usersRef == null) return Task.FromResult<List<User>?>(null);
+        return usersRef.OrderByChild("DeviceId").EqualTo(deviceId).GetValueAsync().ContinueWith(read =>
         {
             if (!read.IsCompletedSuccessfully)
             {
                 log.Line($"cloud: looking up the player failed ({Reason(read)})");
-                return;
+                return null;
             }
-            var found = false;
+            var users = new List<User>();
             foreach (var child in read.Result.Children)
             {
                 if (ReadRecord(child, log) is not { } user) continue;
-                found = true;
                 log.Line($"cloud: player record {child.Key}");
-                callback(user);
+                users.Add(user);
             }
-            if (!found) callback(null);
+            return users;
         }, TaskScheduler.Default);
     }
 
-    /// Makes the device's record from what this device already has: its stars and its locally unlocked rooms.
-    public void AddUser(string deviceId, Action<bool> callback)
+    /// Makes the device's record from what this device already has: its stars, its locally unlocked rooms and the
+    /// rooms whose star it kept while the cloud was out of reach (counted in its stars already).
+    public Task AddUser(string deviceId)
     {
-        if (usersRef == null) return;
+        if (usersRef == null) return Task.FromException(new InvalidOperationException("the database is not up"));
         var location = usersRef.Push();
+        var prefs = PrefsManager.instance;
         var rooms = RoomManager.instance.roomsList;
-        var user = new User(location.Key!, deviceId, rooms.Count) { Stars = PrefsManager.instance.GetStars() };
+        var user = new User(location.Key!, deviceId, rooms.Count) { Stars = prefs.GetStarsAhead() };
         for (var i = RoomManager.AlwaysOpenRooms; i < rooms.Count; i++)
         {
-            if (PrefsManager.instance.IsRoomLocked(rooms[i].Name)) continue;
+            if (prefs.IsRoomLocked(rooms[i].Name)) continue;
             if (RoomSlots.TryAdd(user.UnlockedRooms, rooms[i].Name, rooms.Count, out var added)) user.UnlockedRooms = added;
         }
-        Report(location.SetRawJsonValueAsync(UserJson.Write(user)), callback);
+        foreach (var room in prefs.GetKeptRoomStars())
+            if (RoomSlots.TryAdd(user.RoomsStars, room, rooms.Count, out var added)) user.RoomsStars = added;
+        return location.SetRawJsonValueAsync(UserJson.Write(user));
     }
 
     /// Re-reads the current record; the fresh one becomes current on the main thread before callback sees it. No
@@ -173,7 +139,14 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     public void UpdateStars(int newStars, Action<bool> callback)
     {
         if (usersRef == null || PlayerData.instance.currentUser is not { } current) return;
-        Report(usersRef.Child(current.UserId).UpdateChildrenAsync(new Dictionary<string, object?> { ["Stars"] = newStars }), callback);
+        var place = usersRef.Child(current.UserId);
+        Task write;
+        lock (starWritesGate)
+        {
+            write = starWrites = starWrites.ContinueWith(
+                _ => place.UpdateChildrenAsync(new Dictionary<string, object?> { ["Stars"] = newStars }), TaskScheduler.Default).Unwrap();
+        }
+        Report(write, callback);
     }
 
     public void AddRoomStar(string roomName, Action<bool> callback) => AddToList(roomName, callback, u => u.RoomsStars, (u, l) => u.RoomsStars = l);
@@ -211,13 +184,16 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         callback(internetIsActive);
     }
 
-    private void Report(Task write, Action<bool> callback)
+    private void Report(Task write, Action<bool> callback) => Succeeded(write).ContinueWith(done => callback(done.Result), TaskScheduler.Default);
+
+    // Whether the write went through; a failure is logged with its reason.
+    private Task<bool> Succeeded(Task write)
     {
         var log = LiveScene.Log;
-        write.ContinueWith(done =>
+        return write.ContinueWith(done =>
         {
             if (!done.IsCompletedSuccessfully) log.Line($"cloud: a write failed ({Reason(done)})");
-            callback(done.IsCompletedSuccessfully);
+            return done.IsCompletedSuccessfully;
         }, TaskScheduler.Default);
     }
 

@@ -1,26 +1,52 @@
-using System.Net.NetworkInformation;
-
 namespace RainbowRooms.Game.Cloud;
 
-/// The device identity sources of a desktop computer: the first working network card's hardware address stands for
-/// the Wi-Fi address, there is no advertising identifier, and the machine's own identifier (/etc/machine-id on Linux,
+/// The device identity sources of a desktop computer: the hardware address of its own network card stands for the
+/// Wi-Fi address, there is no advertising identifier, and the machine's own identifier (/etc/machine-id on Linux,
 /// the machine GUID on Windows) is the device identifier, else a random one kept in the data folder.
 public sealed class DesktopDeviceSources : IDeviceIdentitySources
 {
+    // Names of virtual adapters that some systems list as wired: containers, bridges, tunnels, VPNs, hypervisors,
+    // and the direct links a Mac makes beside its Wi-Fi.
+    private static readonly string[] VirtualNames =
+        ["docker", "br-", "bridge", "veth", "vethernet", "virbr", "vnet", "vmnet", "vboxnet", "tun", "tap", "wg", "tailscale", "zt", "utun", "awdl", "llw", "anpi", "lo"];
+
     private readonly string fallbackFile;
+    private readonly Func<IEnumerable<NetworkCard>> cards;
 
-    public DesktopDeviceSources(string dataFolder) => fallbackFile = Path.Combine(dataFolder, "device-id");
-
-    public string GetHardwareAddress()
+    public DesktopDeviceSources(string dataFolder) : this(dataFolder, MachineNetworkCards.List)
     {
-        foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
-        {
-            if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
-            var bytes = nic.GetPhysicalAddress().GetAddressBytes();
-            if (bytes.Length == 0 || bytes.All(b => b == 0)) continue;
-            return string.Join(":", bytes.Select(b => b.ToString("x2")));
-        }
-        return "";
+    }
+
+    /// With the network interfaces a test lists instead of the computer's.
+    public DesktopDeviceSources(string dataFolder, Func<IEnumerable<NetworkCard>> cards)
+    {
+        fallbackFile = Path.Combine(dataFolder, "device-id");
+        this.cards = cards;
+    }
+
+    public string GetHardwareAddress() => ChooseAddress(cards());
+
+    /// The address of the computer's own network card, chosen by a rule that does not depend on which network is
+    /// in use, so moving from the cable to Wi-Fi, starting offline or starting a VPN keeps the child's cloud record:
+    /// only cards the system calls Wi-Fi or wired, with a name no virtual adapter uses and an address from the
+    /// card's maker (a randomised or virtual one has the locally administered bit); Wi-Fi before wired, then by
+    /// name; up or down alike. Empty when there is no such card.
+    public static string ChooseAddress(IEnumerable<NetworkCard> cards) =>
+        cards.Where(IsMakersCard)
+            .OrderBy(card => card.Kind == NetworkCardKind.Wireless ? 0 : 1)
+            .ThenBy(card => card.Name, StringComparer.Ordinal)
+            .Select(card => card.Address)
+            .FirstOrDefault() ?? "";
+
+    private static bool IsMakersCard(NetworkCard card)
+    {
+        if (card.Kind is not (NetworkCardKind.Wireless or NetworkCardKind.Wired)) return false;
+        if (VirtualNames.Any(name => card.Name.StartsWith(name, StringComparison.OrdinalIgnoreCase))) return false;
+        var octets = card.Address.Split(':');
+        if (octets.Length is not (6 or 8) || !octets.All(o => o.Length == 2 && byte.TryParse(o, System.Globalization.NumberStyles.HexNumber, null, out _))) return false;
+        var first = Convert.ToByte(octets[0], 16);
+        // 0x02: locally administered (virtual, or randomised per network); 0x01: a group address, never a card's.
+        return (first & 0x03) == 0 && octets.Any(o => o != "00");
     }
 
     public bool RequestAdvertisingIdentifier(Action<string?, bool, string?> completion) => false;

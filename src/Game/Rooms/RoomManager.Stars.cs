@@ -67,6 +67,11 @@ public sealed partial class RoomManager
     /// cloud cannot be reached the child is told, and the room stays unlisted, so a later release earns the star.
     private void AwardStar(string room)
     {
+        if (DatabaseManager.instance.IsAwaitingRecord)
+        {
+            KeepStar(room);
+            return;
+        }
         var queue = LiveScene.MainThread;
         void Failed() => queue.Enqueue(GeneralData.CallOnMainThread(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText)));
         DatabaseManager.instance.GetUpdatedUser(user =>
@@ -88,9 +93,25 @@ public sealed partial class RoomManager
         }, unreachable: Failed);
     }
 
-    /// Spends five stars of the cloud record on the current room; callback runs when the attempt is over.
+    /// The cloud has not answered yet (it is out of reach, or still being asked): the star counts on this device at
+    /// once, and the room is kept, so that the record lists it and counts its star when the cloud answers. A room
+    /// kept already gave its star.
+    private void KeepStar(string room)
+    {
+        var prefs = PrefsManager.instance;
+        if (prefs.IsRoomStarKept(room)) return;
+        prefs.KeepRoomStar(room, true);
+        LiveScene.Log.Line($"cloud: the player's record is not known yet; the star of {room} is kept on this device");
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, 0, null, 1f);
+        PlayerData.instance.UpdateStars(true);
+    }
+
+    /// Spends five stars of the cloud record on the current room; callback runs when the attempt is over. The room
+    /// is the one shown when the button was pressed: a child may swipe on before the cloud answers, and the stars
+    /// must open the room they were spent on.
     public void PurchaseRoom(Action callback)
     {
+        var room = GetCurrRoomName();
         var queue = LiveScene.MainThread;
         void Done() => queue.Enqueue(GeneralData.CallOnMainThread(callback));
         PlayerData.instance.GetSyncedStars(stars =>
@@ -112,11 +133,11 @@ public sealed partial class RoomManager
                 }
                 queue.Enqueue(GeneralData.CallOnMainThread(() =>
                 {
-                    var room = GetCurrRoomName();
                     PrefsManager.instance.SetRoomLock(room, false);
                     DatabaseManager.instance.AddUnlockedRoom(room, _ => Done());
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomUnlock, 0, null, 1f);
-                    LockRoom(false);
+                    // Another room shown by now keeps its own lock; the opened one shows open when the child is back.
+                    if (GetCurrRoomName() == room) LockRoom(false);
                 }));
             });
         });

@@ -87,18 +87,20 @@ public sealed partial class PlayerData : Manager<PlayerData>
     public void UpdateStars(int updateTo) => OnMainThread(() => SetStarsNow(updateTo));
 
     /// Adds or takes one star at the next frame tick (callable from any thread).
-    public void UpdateStars(bool add) => OnMainThread(() => SetStarsNow(Prefs.GetStars() + (add ? 1 : -1)));
+    public void UpdateStars(bool add) => OnMainThread(() => SetStarsNow(Prefs.GetStarsAhead() + (add ? 1 : -1)));
 
     /// Keeps the higher of the local and the cloud count (callable from any thread).
     public void UpdateDataFromUser(User user) => OnMainThread(() =>
     {
         cloudStarsSeen = user.Stars;
-        var best = Math.Max(user.Stars, GetCurrentStars());
-        if (best != GetCurrentStars()) SetStarsNow(best);
+        var local = Prefs.GetStarsAhead();
+        var best = Math.Max(user.Stars, local);
+        if (best != local) SetStarsNow(best);
     });
 
-    // Each change of the count is read and written in one main-thread step: were the write queued again, a star
-    // added in between would be counted from the old count and undo stars the cloud record had brought.
+    // Each change of the count is read and written in one main-thread step, and counts on from the count the
+    // store will hold once the writes queued before it have landed: a star added in the same frame as another
+    // change then counts on from it, instead of both counting from the old stored count.
     private void SetStarsNow(int stars)
     {
         Prefs.SetStars(stars);

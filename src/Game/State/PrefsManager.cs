@@ -20,14 +20,23 @@ public sealed class PrefsManager : Manager<PrefsManager>
     private const string LOCKED_KEY = "LOCKED";
     private const string UNLOCKED_KEY = "UNLOCKED";
     private const string MUTE_KEY = "MUTE_SOUND";
+    private const string KEPT_ROOM_STAR_KEY = "KEPT_ROOM_STAR_";
     private const string TRUE = "True";
     private const string FALSE = "False";
 
     public Dictionary<string, Dictionary<string, bool>> roomItemsColored = new();
 
+    // Star writes handed to the main-thread queue and not yet run, and the count the latest of them writes.
+    private int starWritesQueued;
+    private int starsQueued;
+
     private IPreferences Store => LiveScene.Preferences;
 
-    protected override void OnCloned() => roomItemsColored = new();
+    protected override void OnCloned()
+    {
+        roomItemsColored = new();
+        starWritesQueued = 0;
+    }
 
     // ---- language, sound, character, current room ----
 
@@ -71,8 +80,20 @@ public sealed class PrefsManager : Manager<PrefsManager>
         HasString(FINISHED_ROOM_KEY + roomName) && Store.GetString(FINISHED_ROOM_KEY + roomName) == TRUE;
 
     /// Written at the next frame tick, on the main thread; callable from any thread. Any value is kept as it is.
-    public void SetStars(int starNum) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() => Store.SetInt(STAR_KEY, starNum)));
+    public void SetStars(int starNum)
+    {
+        Interlocked.Increment(ref starWritesQueued);
+        Volatile.Write(ref starsQueued, starNum);
+        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        {
+            Store.SetInt(STAR_KEY, starNum);
+            Interlocked.Decrement(ref starWritesQueued);
+        }));
+    }
+
+    /// The count once the star writes queued so far have landed: a change of the count made now counts on from it,
+    /// so two changes in one frame both count.
+    public int GetStarsAhead() => Volatile.Read(ref starWritesQueued) > 0 ? Volatile.Read(ref starsQueued) : GetStars();
 
     public int GetStars()
     {
@@ -90,6 +111,19 @@ public sealed class PrefsManager : Manager<PrefsManager>
         if (HasString(LockKey(roomName))) return Store.GetString(LockKey(roomName)) == LOCKED_KEY;
         return true;
     }
+
+    // ---- room stars earned while the cloud was out of reach ----
+
+    /// A room whose star was counted on this device while the cloud could not be reached: it is listed in the cloud
+    /// record, and its star counted there, once the cloud answers. Kept across restarts, so the star is counted once.
+    public void KeepRoomStar(string roomName, bool kept) => Store.SetString(KEPT_ROOM_STAR_KEY + roomName, kept ? TRUE : FALSE);
+
+    public bool IsRoomStarKept(string roomName) =>
+        HasString(KEPT_ROOM_STAR_KEY + roomName) && Store.GetString(KEPT_ROOM_STAR_KEY + roomName) == TRUE;
+
+    /// The kept rooms of the catalogue, in catalogue order.
+    public List<string> GetKeptRoomStars() =>
+        RoomManager.instance.roomsList.Select(room => room.Name).Where(IsRoomStarKept).ToList();
 
     // ---- item colour map, memory only ----
 

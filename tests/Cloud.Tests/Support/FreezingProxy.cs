@@ -5,12 +5,14 @@ namespace RainbowRooms.Cloud.Tests.Support;
 
 /// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
 /// closing, like a network that drops packets; Drop closes them, like a network that resets; connections made
-/// afterwards pass through again.
+/// afterwards pass through again. Hold keeps everything sent either way, on every connection, waiting until LetGo,
+/// like a slow line: nothing is lost, it only arrives late.
 public sealed class FreezingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Uri target;
     private readonly List<Link> links = [];
+    private TaskCompletionSource? held;
 
     public FreezingProxy(Uri target)
     {
@@ -31,6 +33,10 @@ public sealed class FreezingProxy : IDisposable
         }
     }
 
+    public void Hold() => Interlocked.CompareExchange(ref held, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), null);
+
+    public void LetGo() => Interlocked.Exchange(ref held, null)?.TrySetResult();
+
     public void Drop()
     {
         lock (links)
@@ -43,6 +49,7 @@ public sealed class FreezingProxy : IDisposable
     public void Dispose()
     {
         listener.Stop();
+        LetGo();
         lock (links)
         {
             links.ForEach(link => link.Dispose());
@@ -58,7 +65,7 @@ public sealed class FreezingProxy : IDisposable
                 var client = await listener.AcceptTcpClientAsync();
                 var server = new TcpClient();
                 await server.ConnectAsync(target.Host, target.Port);
-                var link = new Link(client, server);
+                var link = new Link(client, server, () => Volatile.Read(ref held)?.Task ?? Task.CompletedTask);
                 lock (links)
                 {
                     links.Add(link);
@@ -75,7 +82,7 @@ public sealed class FreezingProxy : IDisposable
         }
     }
 
-    private sealed class Link(TcpClient client, TcpClient server) : IDisposable
+    private sealed class Link(TcpClient client, TcpClient server, Func<Task> passage) : IDisposable
     {
         public volatile bool Frozen;
 
@@ -87,6 +94,7 @@ public sealed class FreezingProxy : IDisposable
                 int read;
                 while ((read = await from.ReadAsync(buffer)) > 0)
                 {
+                    await passage();
                     if (!Frozen)
                     {
                         await to.WriteAsync(buffer.AsMemory(0, read));

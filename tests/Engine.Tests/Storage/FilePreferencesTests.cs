@@ -132,12 +132,6 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
         { "binary", [0xFF, 0x00, 0x13, 0x37, 0x7B] },
         { "array", Encoding.UTF8.GetBytes("[1, 2]") },
         { "string", Encoding.UTF8.GetBytes("\"stars\"") },
-        { "boolean value", Encoding.UTF8.GetBytes("{\"stars\": true}") },
-        { "null value", Encoding.UTF8.GetBytes("{\"stars\": null}") },
-        { "object value", Encoding.UTF8.GetBytes("{\"stars\": {}}") },
-        { "fraction", Encoding.UTF8.GetBytes("{\"stars\": 1.5}") },
-        { "beyond 32 bits", Encoding.UTF8.GetBytes("{\"stars\": 3000000000}") },
-        { "one bad value among good", Encoding.UTF8.GetBytes("{\"language\": \"French\", \"stars\": [3]}") },
     };
 
     [Theory]
@@ -161,6 +155,58 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
         var quiet = new LogRecorder();
         Assert.Equal(1, new FilePreferences(FilePath, quiet.Log).GetInt("stars"));
         Assert.Empty(quiet.Lines);
+    }
+
+    public static TheoryData<string, string, string> DamagedEntries => new()
+    {
+        // What stands where the star count belongs, between two good entries; the words the log line names it by.
+        { "boolean value", "true", "stars holds a JSON boolean" },
+        { "null value", "null", "stars holds a JSON null" },
+        { "object value", "{\"count\": 3}", "stars holds a JSON object" },
+        { "array value", "[3]", "stars holds a JSON array" },
+        { "fraction", "1.5", "stars is 1.5, not a 32-bit integer" },
+        { "beyond 32 bits", "3000000000", "stars is 3000000000, not a 32-bit integer" },
+        { "half a surrogate pair", "\"\\ud800\"", "stars holds a text that cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void AFileWithOneDamagedEntry_KeepsItsGoodEntries_LogsTheBadOne_AndKeepsACopy(string damage, string value, string named)
+    {
+        var bytes = Encoding.UTF8.GetBytes($"{{\"language\": \"French\", \"stars\": {value}, \"rooms\": 2}}");
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        File.WriteAllBytes(FilePath, bytes);
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.Equal("French", preferences.GetString("language"));
+        Assert.Equal(2, preferences.GetInt("rooms"));
+        Assert.False(preferences.HasKey("stars"), damage);
+        var line = Assert.Single(Recorder.Lines);
+        var copy = Assert.Single(Backups());
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.StartsWith($"preferences file {FilePath} has damaged entries (", line);
+        Assert.Contains(named, line);
+        Assert.EndsWith($"; kept as {copy}; the other 2 entries are kept", line);
+
+        // The file was written again without the damaged entry: the next start reads it quietly.
+        var quiet = new LogRecorder();
+        var reopened = new FilePreferences(FilePath, quiet.Log);
+        Assert.Equal("French", reopened.GetString("language"));
+        Assert.Equal(2, reopened.GetInt("rooms"));
+        Assert.Empty(quiet.Lines);
+    }
+
+    [Fact]
+    public void AnEntryWhoseNameCannotBeRead_IsLeftOut_AndTheOthersAreKept()
+    {
+        folder.Write("data/prefs.json", "{\"STARS\": 7, \"\\udc00\": 1, \"LANGUAGE\": 3}");
+
+        var preferences = new FilePreferences(FilePath, Recorder.Log);
+
+        Assert.Equal(7, preferences.GetInt("STARS"));
+        Assert.Equal(3, preferences.GetInt("LANGUAGE"));
+        Assert.Contains("has a name that cannot be read", Assert.Single(Recorder.Lines));
     }
 
     [Fact]

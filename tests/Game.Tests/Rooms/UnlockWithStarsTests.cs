@@ -1,6 +1,8 @@
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
+using RainbowRooms.Cloud.Tests.Support;
+using RainbowRooms.Game.Input;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.State;
@@ -81,6 +83,39 @@ public class UnlockWithStarsTests
         Assert.Equal(5, PlayerData.instance.GetCurrentStars());
     }
 
+    [Fact]
+    public async Task ASwipeToTheExteriorBeforeTheCloudAnswers_OpensTheBeach_WhereTheStarsWereSpent()
+    {
+        await using var cloud = await ServerForGames.StartAsync();
+        var key = await cloud.AddRecordAsync(stars: 5);
+        using var proxy = new FreezingProxy(cloud.Url);
+        using var game = StartInTheBeach(cloud, 5, through: proxy.Url);
+
+        // The line is slow: the child taps Unlock and swipes on to the Exterior before the cloud has answered.
+        proxy.Hold();
+        ClickUnlock(game);
+        StarItemTests.Visit(game, TouchManager.SwipeDirection.Left);
+        Assert.Equal("Exterior", game.Rooms.GetCurrRoomName());
+        proxy.LetGo();
+
+        Assert.True(game.StepUntil(() => Button.Interactable), "the unlock button stayed disabled");
+        Assert.False(PrefsManager.instance.IsRoomLocked(Beach));
+        Assert.False(game.Preferences.HasKey("ROOM_LOCK_NAME_Exterior"));
+        Assert.Equal(1, game.CountPlayed("RoomUnlock"));
+        Assert.True(game.StepUntil(() => game.StarBarText == "0"), $"the star bar shows {game.StarBarText}");
+        var record = await cloud.RecordWhenAsync(key, r => PlayerRecordStartTests.Slots(r, "UnlockedRooms")[0] != "");
+        Assert.Equal([Beach, "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "UnlockedRooms"));
+        Assert.Equal(0, record.GetProperty("Stars").GetInt32());
+
+        // Back on the Beach the room is open: no dark layer, no lock options, and its items answer taps.
+        StarItemTests.Visit(game, TouchManager.SwipeDirection.Right);
+        game.StepSeconds(0.6f);
+        Assert.Equal(Beach, game.Rooms.GetCurrRoomName());
+        Assert.False(game.Rooms.IsCurrentRoomLocked());
+        Assert.Equal(0f, game.Rooms.darkScreen.GetComponent<SpriteRenderer>()!.Color.A, 3);
+        Assert.False(UIManager.instance.lockedRoom.ActiveSelf);
+    }
+
     internal static Button Button => ButtonsManager.instance.GetButton(ButtonsManager.Buttons.PURCHASE_ROOM_WITH_STARS)!.GetComponent<Button>()!;
 
     /// Everyone may read the players' records, nobody may change them.
@@ -89,10 +124,10 @@ public class UnlockWithStarsTests
         """);
 
     /// A child who was last in the Beach comes back; the game has found the record and shows its stars.
-    internal static GameHarness StartInTheBeach(ServerForGames cloud, int stars)
+    internal static GameHarness StartInTheBeach(ServerForGames cloud, int stars, Uri? through = null)
     {
         var folder = cloud.PlayedOffline(() => PrefsManager.instance.SetCurrentRoomName(Beach));
-        var game = cloud.StartGameWithRecord(folder);
+        var game = cloud.StartGameWithRecord(folder, through);
         Assert.Equal(5, game.Rooms.GetCurrRoomNum());
         Assert.True(game.StepUntil(() => PlayerData.instance.GetCurrentStars() == stars));
         game.StepSeconds(0.6f);

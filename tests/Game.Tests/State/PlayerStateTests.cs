@@ -82,6 +82,27 @@ public class PlayerStateTests
         Assert.Equal(5, game.Preferences.GetInt("STARS"));
     }
 
+    [Theory]
+    [InlineData(4, new[] { true, true }, new[] { 5, 6 })]
+    [InlineData(4, new[] { true, false }, new[] { 5, 4 })]
+    [InlineData(0, new[] { true, true, true }, new[] { 1, 2, 3 })]
+    public void StarChangesInOneFrame_AllCount(int stored, bool[] adds, int[] announcedCounts)
+    {
+        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        game.StoreStars(stored);
+        var announced = new List<int>();
+        Player.StarsUpdated += announced.Add;
+
+        foreach (var add in adds) Player.UpdateStars(add);
+        game.Step(4);
+
+        Assert.Equal(announcedCounts, announced);
+        Assert.Equal(announcedCounts[^1], Player.GetCurrentStars());
+        Assert.Equal(announcedCounts[^1], game.Preferences.GetInt("STARS"));
+        Assert.True(game.StepUntil(() => game.StarBarText == announcedCounts[^1].ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            $"the star bar shows {game.StarBarText}");
+    }
+
     [Fact]
     public void TakingAStar_WithoutACloudRecord_StillStoresAndAnnounces()
     {

@@ -58,4 +58,38 @@ public class ProgressAcrossRestartTests
         Assert.All(kitchen, name => Assert.False(prefs.IsItemColored("Kitchen", name)));
         again.Rooms.ForEveryRoomItem(again.Rooms.previousRoomHolder, item => Assert.Equal(RoomManager.GreyTint, item.GetComponent<SpriteRenderer>()!.Color));
     }
+
+    [Fact]
+    public void APreferencesFileWithOneDamagedEntry_StartsWithTheRestOfTheProgress()
+    {
+        var folder = Directory.CreateTempSubdirectory("rr-game-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "preferences.json"), """
+                {
+                  "STARS": 7,
+                  "ROOM_NAME": "Farm",
+                  "MUTE_SOUND": true,
+                  "FINISHED_ROOM_Kitchen": "True",
+                  "ROOM_LOCK_NAME_Beach": "UNLOCKED"
+                }
+                """);
+
+            using var game = new GameHarness(dataFolder: folder, deviceSources: FixedDeviceSources.WithoutIdentifier);
+            game.StepSeconds(0.6f);
+
+            Assert.Equal(7, PlayerData.instance.GetCurrentStars());
+            Assert.Equal("7", game.StarBarText);
+            Assert.Equal("Farm", game.Rooms.GetRoomNameByParent(game.Rooms.currentRoomHolder));
+            Assert.True(PrefsManager.instance.IsRoomAlreadyFinished("Kitchen"));
+            Assert.False(game.Rooms.IsRoomLocked(5));
+            // The damaged mute setting reads as absent: sound on.
+            Assert.False(SoundManager.instance.muted);
+            Assert.Single(Directory.GetFiles(folder, "preferences.json.bak-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

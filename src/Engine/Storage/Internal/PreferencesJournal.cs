@@ -47,8 +47,13 @@ internal sealed class PreferencesJournal
         var rest = bytes.AsMemory();
         for (var line = 1; rest.Span.IndexOf((byte)'\n') is var end and >= 0; line++)
         {
-            if (PreferencesJson.TryParse(rest[..end], out var entries, out var problem)) changes.AddRange(entries);
-            else log.Line($"preferences journal {Path}: line {line} is damaged ({problem}); its change is lost");
+            if (!PreferencesJson.TryParse(rest[..end], out var entries, out var problem, out var dropped))
+                log.Line($"preferences journal {Path}: line {line} is damaged ({problem}); its change is lost");
+            else
+            {
+                changes.AddRange(entries);
+                if (dropped.Count > 0) log.Line($"preferences journal {Path}: line {line} is damaged ({string.Join("; ", dropped)}); its change is lost");
+            }
             rest = rest[(end + 1)..];
         }
         return changes;

@@ -6,7 +6,8 @@ using System.Text.Json;
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// The preferences file's format: one JSON object whose values are JSON numbers (32-bit integers) and JSON strings;
-/// a journal line is such an object on one line. Anything else is damage, described in words for the log line.
+/// a journal line is such an object on one line. Anything else is damage, described in words for the log line: of
+/// the whole, or of single entries.
 internal static class PreferencesJson
 {
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -18,12 +19,17 @@ internal static class PreferencesJson
 
     private static readonly JsonWriterOptions LineOptions = WriterOptions with { Indented = false };
 
+    /// Reads a file or a journal line. Bytes that are not one JSON object are refused with the reason. Inside the
+    /// object an entry that is neither a 32-bit integer nor a readable string is left out, with its reason in
+    /// dropped, and the other entries still count: one damaged value must not cost a child the rest of the progress.
     public static bool TryParse(
         ReadOnlyMemory<byte> bytes,
         [NotNullWhen(true)] out List<KeyValuePair<string, PreferenceValue>>? entries,
-        [NotNullWhen(false)] out string? problem)
+        [NotNullWhen(false)] out string? problem,
+        out List<string> dropped)
     {
         entries = null;
+        dropped = [];
         // A file saved by a text editor may start with a byte order mark, which the JSON reader refuses.
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
         if (bytes.IsEmpty)
@@ -52,36 +58,54 @@ internal static class PreferencesJson
                 return false;
             }
 
-            var found = new List<KeyValuePair<string, PreferenceValue>>();
-            try
+            entries = [];
+            foreach (var property in root.EnumerateObject())
             {
-                foreach (var property in root.EnumerateObject())
-                {
-                    var value = property.Value;
-                    if (value.ValueKind == JsonValueKind.String)
-                        found.Add(new(property.Name, PreferenceValue.Of(value.GetString()!)));
-                    else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
-                        found.Add(new(property.Name, PreferenceValue.Of(number)));
-                    else
-                    {
-                        problem = value.ValueKind == JsonValueKind.Number
-                            ? $"{property.Name} is {value.GetRawText()}, not a 32-bit integer"
-                            : $"{property.Name} holds a JSON {Describe(value.ValueKind)}, neither an integer nor a string";
-                        return false;
-                    }
-                }
+                if (Entry(property, out var damage) is { } entry) entries.Add(entry);
+                else dropped.Add(damage!);
             }
-            catch (InvalidOperationException e)
-            {
-                // JSON lets a file escape half of a surrogate pair ("\ud800"), which no .NET string can hold.
-                problem = $"a text that cannot be read: {e.Message}";
-                return false;
-            }
-            entries = found;
             problem = null;
             return true;
         }
     }
+
+    private static KeyValuePair<string, PreferenceValue>? Entry(JsonProperty property, out string? damage)
+    {
+        damage = null;
+        string name;
+        try
+        {
+            name = property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            // JSON lets a file escape half of a surrogate pair ("\ud800"), which no .NET string can hold.
+            damage = $"the entry {Shown(property.ToString())} has a name that cannot be read";
+            return null;
+        }
+
+        var value = property.Value;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) return new(name, PreferenceValue.Of(number));
+        if (value.ValueKind == JsonValueKind.String)
+        {
+            try
+            {
+                return new(name, PreferenceValue.Of(value.GetString()!));
+            }
+            catch (InvalidOperationException)
+            {
+                damage = $"{name} holds a text that cannot be read: {Shown(value.GetRawText())}";
+                return null;
+            }
+        }
+        damage = value.ValueKind == JsonValueKind.Number
+            ? $"{name} is {Shown(value.GetRawText())}, not a 32-bit integer"
+            : $"{name} holds a JSON {Describe(value.ValueKind)}, neither an integer nor a string: {Shown(value.GetRawText())}";
+        return null;
+    }
+
+    // The damaged text goes into the log line, so whoever looks can still see what was there; a long one is cut.
+    private static string Shown(string raw) => raw.Length <= 80 ? raw : raw[..80] + "...";
 
     public static void Write(Stream stream, IReadOnlyDictionary<string, PreferenceValue> entries)
     {

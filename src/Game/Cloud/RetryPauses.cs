@@ -1,0 +1,26 @@
+namespace RainbowRooms.Game.Cloud;
+
+/// The pauses between tries at a cloud that does not answer: the first, then each twice the one before, never longer
+/// than the longest. A server that is down for a while is then asked about once a minute, not every frame.
+public sealed class RetryPauses
+{
+    private readonly float longest;
+    private float next;
+
+    public RetryPauses(float first, float longest)
+    {
+        next = first;
+        this.longest = longest;
+    }
+
+    /// Tries made so far, counting the one that has just failed.
+    public int Tries { get; private set; }
+
+    public float Next()
+    {
+        var pause = Math.Min(next, longest);
+        next = pause * 2;
+        Tries++;
+        return pause;
+    }
+}
