@@ -49,6 +49,24 @@ public sealed class PulseSink : IDisposable
         recorder = Start("parec", "-d", "cap.monitor", "--format=s16le", $"--rate={Rate}", "--channels=1", "--raw", "--latency-msec=10");
         reader = new Thread(ReadRecording) { IsBackground = true };
         reader.Start();
+        // The monitor takes a moment before its first samples come; from then on they come at the sink's pace.
+        while (RecordedFrames < Rate / 5)
+        {
+            if (DateTime.UtcNow > deadline.AddSeconds(10))
+            {
+                Unavailable = "parec recorded nothing from the sink";
+                return;
+            }
+            Thread.Sleep(20);
+        }
+    }
+
+    private int RecordedFrames
+    {
+        get
+        {
+            lock (samples) return samples.Count;
+        }
     }
 
     /// Why there is no sink, or null.

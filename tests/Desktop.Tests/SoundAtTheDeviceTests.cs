@@ -37,9 +37,9 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
             input.MoveTo(window, WindowColouringTests.AppleX, WindowColouringTests.AppleY);
             input.Press();
             Thread.Sleep(100);
-            // Taken before xdotool starts, so its own start-up counts against the game.
-            released = Stopwatch.GetTimestamp();
+            // xdotool has sent the release when it ends; its start-up on a busy machine is not the game's time.
             input.Release();
+            released = Stopwatch.GetTimestamp();
             Thread.Sleep(1500);
         }
         var heard = sink.Recorded();

@@ -12,8 +12,10 @@ namespace RainbowRooms.Engine.Sdl.Audio;
 /// A clip is decoded once, on its first play, and kept.
 public sealed unsafe class SdlAudioBackend : IAudioBackend
 {
-    // 256 frames is under 6 ms at 44.1 kHz: a tapped item's name starts with the next buffer.
-    private const string DeviceSampleFrames = "256";
+    // 1024 frames is 23 ms at 44.1 kHz, so a tapped item's name starts with a buffer that soon. Smaller buffers run
+    // dry on a busy computer: at 256 and 512 frames PulseAudio played dozens of gaps a minute while other programs
+    // kept every core busy, at 1024 a few, which a child hears as crackles more than 23 ms of waiting.
+    private const string DeviceSampleFrames = "1024";
 
     private readonly SDL_AudioDeviceID device;
     private readonly SDL_AudioSpec deviceFormat;
