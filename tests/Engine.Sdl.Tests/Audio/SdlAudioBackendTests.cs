@@ -174,14 +174,16 @@ public class SdlAudioBackendTests
         Assert.InRange(heard.Difference(at + change + 2 * buffer, quieter, 0.25f), 0f, Recording.Exact);
     }
 
-    [Fact]
-    public void AnUnreadableClip_PlaysSilentlyForItsLength_AndIsReportedOnce()
+    [Theory]
+    [InlineData(".ogg", "OggS and then no sound at all")]
+    [InlineData(".wav", "RIFF and then no sound at all")]
+    public void AnUnreadableClip_PlaysSilentlyForItsLength_AndIsReportedOnce(string extension, string content)
     {
         using var device = new DiskDevice();
-        var file = Path.GetTempFileName();
+        var file = Path.Combine(Path.GetTempPath(), $"rr-broken-{Guid.NewGuid():N}{extension}");
         try
         {
-            File.WriteAllBytes(file, "OggS but not really a sound"u8.ToArray());
+            File.WriteAllText(file, content);
             var broken = new AudioClip("Broken", file, 0.3f);
             var first = device.Backend.Play(broken, 1f, false, 0f);
             var second = device.Backend.Play(broken, 1f, false, 0f);

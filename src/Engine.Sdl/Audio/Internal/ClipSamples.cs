@@ -71,25 +71,25 @@ internal sealed class ClipSamples
     private static ClipSamples DecodeVorbis(AudioClip clip, Log log)
     {
         var reader = new VorbisReader(clip.FilePath);
+        ClipSamples decoded;
         try
         {
             if (reader.TotalSamples <= 0 || reader.TotalSamples > int.MaxValue / reader.Channels)
-                throw new InvalidDataException($"{reader.TotalSamples} frames");
-            var decoded = new ClipSamples(reader.Channels, reader.SampleRate, (int)reader.TotalSamples);
+                throw new InvalidDataException($"the file says it holds {reader.TotalSamples} frames");
+            decoded = new ClipSamples(reader.Channels, reader.SampleRate, (int)reader.TotalSamples);
             if (!decoded.DecodeFrom(reader, OpeningFrames))
             {
                 reader.Dispose();
                 return decoded;
             }
-            var handedOver = reader;
-            reader = null;
-            Task.Run(() => decoded.DecodeRest(handedOver, clip, log));
-            return decoded;
         }
-        finally
+        catch
         {
-            reader?.Dispose();
+            reader.Dispose();
+            throw;
         }
+        Task.Run(() => decoded.DecodeRest(reader, clip, log));
+        return decoded;
     }
 
     private void DecodeRest(VorbisReader reader, AudioClip clip, Log log)

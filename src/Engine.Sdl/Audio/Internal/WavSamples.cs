@@ -21,9 +21,9 @@ internal static class WavSamples
                 throw new InvalidDataException(SDL_GetError());
             try
             {
+                if (convertedLength < spec.channels * sizeof(float)) throw new InvalidDataException("the file holds no samples");
                 var samples = GC.AllocateArray<float>(convertedLength / sizeof(float), pinned: true);
                 new ReadOnlySpan<float>(converted, samples.Length).CopyTo(samples);
-                if (samples.Length < spec.channels) throw new InvalidDataException("no samples");
                 return ClipSamples.FromPinned(spec.channels, spec.freq, samples);
             }
             finally
