@@ -106,8 +106,9 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        program.Dispose();
+        // The sink and the display go first: the data folder's removal is the one step here that can throw.
         sink.Dispose();
         display.Dispose();
+        program.Dispose();
     }
 }
