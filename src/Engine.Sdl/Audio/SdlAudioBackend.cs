@@ -14,7 +14,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
 {
     // 1024 frames is 23 ms at 44.1 kHz, so a tapped item's name starts with a buffer that soon. Smaller buffers run
     // dry on a busy computer: at 256 and 512 frames PulseAudio played dozens of gaps a minute while other programs
-    // kept every core busy, at 1024 a few, which a child hears as crackles more than 23 ms of waiting.
+    // kept every core busy, at 1024 a few, and a child hears crackles sooner than 23 ms of waiting. (It is SDL's own
+    // choice at this rate today; asked for, it stays the game's.)
     private const string DeviceSampleFrames = "1024";
 
     private readonly SDL_AudioDeviceID device;
@@ -28,10 +29,11 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
     // waits for it to end waits forever.
     private readonly SilentAudioBackend unplayable;
 
-    private SdlAudioBackend(SDL_AudioDeviceID device, SDL_AudioSpec deviceFormat, Func<float> gameClock, Log log)
+    private SdlAudioBackend(SDL_AudioDeviceID device, SDL_AudioSpec deviceFormat, int bufferFrames, Func<float> gameClock, Log log)
     {
         this.device = device;
         this.deviceFormat = deviceFormat;
+        BufferFrames = bufferFrames;
         this.log = log;
         unplayable = new SilentAudioBackend(gameClock);
     }
@@ -55,10 +57,13 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return new SilentAudioBackend(gameClock);
         }
-        return new SdlAudioBackend(device, format, gameClock, log ?? new Log(new StandardErrorLogSink()));
+        return new SdlAudioBackend(device, format, frames, gameClock, log ?? new Log(new StandardErrorLogSink()));
     }
 
     public bool HasDevice => true;
+
+    /// The frames the device takes from the voices at a time, as SDL and the sound system agreed on them.
+    public int BufferFrames { get; }
 
     /// Voices started and not yet found finished; finished ones are freed in Update.
     public int LiveVoiceCount => voices.Count;

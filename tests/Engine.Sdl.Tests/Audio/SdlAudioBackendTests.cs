@@ -138,6 +138,7 @@ public class SdlAudioBackendTests
     {
         using var device = new DiskDevice();
         var music = TestClip.FromAssets("Sounds/BackgroundMusic");
+        var buffer = device.Backend.BufferFrames;
         var voice = device.Backend.Play(music.Clip, 1f, true, 0f);
         device.PlayWhile(() => voice.Position < 0.4f);
         voice.Stop();
@@ -147,10 +148,12 @@ public class SdlAudioBackendTests
         Assert.Equal(stoppedAt, voice.Position);
         var heard = device.Finish();
         var at = heard.Onset(music.Samples, 1f);
-        var played = (heard.LastSound() - at) / (float)Recording.Rate;
-        // The device finishes the buffer it is playing: 256 frames, under 6 ms.
-        Assert.InRange(played, stoppedAt - 0.02f, stoppedAt + 0.02f);
-        Assert.InRange(heard.Difference(at, music.Samples.AsSpan(0, (int)(stoppedAt * Recording.Rate) - 300), 1f), 0f, Recording.Exact);
+        var played = heard.LastSound() - at;
+        // What the device had taken when the voice stopped is what was heard, give or take the one buffer it may
+        // have taken while Stop ran.
+        var stoppedFrame = (int)(stoppedAt * Recording.Rate);
+        Assert.InRange(played, stoppedFrame - buffer, stoppedFrame + buffer);
+        Assert.InRange(heard.Difference(at, music.Samples.AsSpan(0, stoppedFrame - buffer), 1f), 0f, Recording.Exact);
     }
 
     [Fact]
@@ -158,6 +161,7 @@ public class SdlAudioBackendTests
     {
         using var device = new DiskDevice();
         var music = TestClip.FromAssets("Sounds/BackgroundMusic");
+        var buffer = device.Backend.BufferFrames;
         var voice = device.Backend.Play(music.Clip, 1f, true, 0f);
         device.PlayWhile(() => voice.Position < 0.3f);
         voice.Volume = 0.25f;
@@ -167,8 +171,7 @@ public class SdlAudioBackendTests
         var heard = device.Finish();
         var at = heard.Onset(music.Samples, 1f);
         var change = (int)(changedAt * Recording.Rate);
-        // The new gain is taken up by the next buffer the device mixes.
-        const int buffer = 256;
+        // The new gain is taken up by the next buffer the device mixes (give or take one taken in between).
         Assert.InRange(heard.Difference(at, music.Samples.AsSpan(0, change - buffer), 1f), 0f, Recording.Exact);
         var quieter = music.Samples.AsSpan(change + 2 * buffer, (int)(0.2f * Recording.Rate));
         Assert.InRange(heard.Difference(at + change + 2 * buffer, quieter, 0.25f), 0f, Recording.Exact);
