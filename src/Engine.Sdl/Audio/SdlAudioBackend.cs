@@ -70,7 +70,8 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop, float startAt)
     {
-        ObjectDisposedException.ThrowIf(disposed, this);
+        // Once the device is closed, a sound asked for while the game shuts down keeps time without it.
+        if (disposed) return unplayable.Play(clip, volume, loop, startAt);
         var samples = SamplesOf(clip);
         var startFrame = samples.Playable ? (int)(Math.Max(startAt, 0f) * samples.Rate) : 0;
         if (loop) startFrame %= Math.Max(samples.Frames, 1);

@@ -205,7 +205,7 @@ public class SdlAudioBackendTests
     }
 
     [Fact]
-    public void Dispose_StopsEveryVoice_AndEndsSdlAudio()
+    public void Dispose_StopsEveryVoice_AndEndsSdlAudio_ALaterSoundKeepsTimeSilently()
     {
         using var device = new DiskDevice();
         var music = device.Backend.Play(TestClip.FromAssets("Sounds/BackgroundMusic").Clip, 0.1f, true, 0f);
@@ -213,6 +213,12 @@ public class SdlAudioBackendTests
         Assert.True(music.IsPlaying && name.IsPlaying);
         device.Backend.Dispose();
         Assert.False(music.IsPlaying || name.IsPlaying);
+        Assert.Equal((SDL_InitFlags)0, SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO));
+        device.Clock = 1f;
+        var late = device.Backend.Play(TestClip.FromAssets(Select).Clip, 1f, false, 0f);
+        Assert.True(late.IsPlaying);
+        device.Clock = 1.2f;
+        Assert.False(late.IsPlaying);
         Assert.Equal((SDL_InitFlags)0, SDL_WasInit(SDL_InitFlags.SDL_INIT_AUDIO));
     }
 
