@@ -15,6 +15,9 @@ public sealed class DesktopProgram : IDisposable
 
     public string DataFolder { get; }
 
+    /// Variables the program gets on top of the display (where its sound goes, for one).
+    public Dictionary<string, string> Environment { get; } = new();
+
     public static string ProgramPath
     {
         get
@@ -45,6 +48,7 @@ public sealed class DesktopProgram : IDisposable
         start.ArgumentList.Add(DataFolder);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         var output = new StringBuilder();
         using var ready = new ManualResetEventSlim();
         void Collect(string? line)
@@ -93,6 +97,7 @@ public sealed class DesktopProgram : IDisposable
         start.ArgumentList.Add(DataFolder);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in Environment) start.Environment[name] = value;
         return new RunningProgram(start);
     }
 

@@ -7,7 +7,7 @@ public class WindowColouringTests : IDisposable
 {
     // 1280 x 720 shows the 1024 x 576 reference area at 1.25, 125 pixels a world unit around the window's centre;
     // the Kitchen's apple stands at world (1.95, 1.37), that is here, counted from the window's top-left corner.
-    private const int AppleX = 884, AppleY = 189;
+    internal const int AppleX = 884, AppleY = 189;
 
     private readonly VirtualDisplay display = new();
     private readonly DesktopProgram program = new();

@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+using NVorbis;
+using RainbowRooms.Engine.Audio;
+using RainbowRooms.Engine.Storage;
+
+namespace RainbowRooms.Engine.Sdl.Audio.Internal;
+
+/// A clip's decoded samples, interleaved 32-bit floats at the file's own rate, kept in AudioClip.BackendHandle and
+/// shared by every play of the clip. The array is pinned, so SDL's streams read it in place and a play copies
+/// nothing. Only the opening is decoded on the first play, so a tap is heard at once even for the first time; a
+/// worker decodes the rest far faster than it plays, and voices queue each part once it is there.
+internal sealed class ClipSamples
+{
+    // About a quarter of a second: a few milliseconds of work that the worker overtakes long before it is played.
+    private const int OpeningFrames = 11025;
+    private const int WorkerChunkFrames = 16384;
+
+    private readonly float[] samples;
+    private int decodedFrames;
+
+    private ClipSamples(int channels, int rate, int frames)
+    {
+        Channels = channels;
+        Rate = rate;
+        Frames = frames;
+        samples = GC.AllocateArray<float>(frames * channels, pinned: true);
+    }
+
+    private ClipSamples(int channels, int rate, float[] pinnedSamples)
+    {
+        Channels = channels;
+        Rate = rate;
+        Frames = pinnedSamples.Length / channels;
+        samples = pinnedSamples;
+        decodedFrames = Frames;
+    }
+
+    /// What a clip whose file cannot be read becomes: it is not read again on every play.
+    public static ClipSamples Unreadable { get; } = new(1, 1, 0);
+
+    public bool Playable => Frames > 0;
+    public int Channels { get; }
+    public int Rate { get; }
+    public int Frames { get; }
+    public int FrameBytes => Channels * sizeof(float);
+
+    /// Frames from the start that are decoded and may be queued; a part that failed to decode counts as silence.
+    public int DecodedFrames => Volatile.Read(ref decodedFrames);
+
+    public IntPtr AddressOf(int frame) => Marshal.UnsafeAddrOfPinnedArrayElement(samples, frame * Channels);
+
+    /// Decodes the clip's opening now and hands the rest to a worker; Unreadable (logged) when the file cannot be read.
+    public static ClipSamples Decode(AudioClip clip, Log log)
+    {
+        try
+        {
+            return clip.FilePath.EndsWith(".wav", StringComparison.OrdinalIgnoreCase) ? WavSamples.Read(clip.FilePath)
+                : DecodeVorbis(clip, log);
+        }
+        catch (Exception e)
+        {
+            // NVorbis answers a damaged file with whatever exception its parser hits first.
+            log.Line($"sound {clip.Name} cannot be played from {clip.FilePath} ({e.GetType().Name}: {e.Message}); it plays silently");
+            return Unreadable;
+        }
+    }
+
+    /// Samples already decoded in full, pinned by the caller.
+    public static ClipSamples FromPinned(int channels, int rate, float[] pinnedSamples) => new(channels, rate, pinnedSamples);
+
+    private static ClipSamples DecodeVorbis(AudioClip clip, Log log)
+    {
+        var reader = new VorbisReader(clip.FilePath);
+        ClipSamples decoded;
+        try
+        {
+            if (reader.TotalSamples <= 0 || reader.TotalSamples > int.MaxValue / reader.Channels)
+                throw new InvalidDataException($"the file says it holds {reader.TotalSamples} frames");
+            decoded = new ClipSamples(reader.Channels, reader.SampleRate, (int)reader.TotalSamples);
+            if (!decoded.DecodeFrom(reader, OpeningFrames))
+            {
+                reader.Dispose();
+                return decoded;
+            }
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        Task.Run(() => decoded.DecodeRest(reader, clip, log));
+        return decoded;
+    }
+
+    private void DecodeRest(VorbisReader reader, AudioClip clip, Log log)
+    {
+        using (reader)
+        {
+            try
+            {
+                while (DecodeFrom(reader, WorkerChunkFrames)) { }
+            }
+            catch (Exception e)
+            {
+                log.Line($"sound {clip.Name} cannot be decoded past {(float)DecodedFrames / Rate:0.00} s ({e.GetType().Name}: {e.Message}); the rest plays silently");
+                Volatile.Write(ref decodedFrames, Frames);
+            }
+        }
+    }
+
+    /// Decodes up to the given frames more; false once the whole clip is there. A file that ends before the length
+    /// its header promised leaves silence, so the clip still plays for that length.
+    private bool DecodeFrom(VorbisReader reader, int frames)
+    {
+        var done = decodedFrames;
+        var end = Math.Min(Frames, done + frames);
+        while (done < end)
+        {
+            var read = reader.ReadSamples(samples, done * Channels, (end - done) * Channels);
+            if (read <= 0)
+            {
+                done = Frames;
+                break;
+            }
+            done += read / Channels;
+        }
+        Volatile.Write(ref decodedFrames, done);
+        return done < Frames;
+    }
+}
