@@ -61,7 +61,7 @@ public sealed class AnimationManager : Manager<AnimationManager>
         {
             ScaleItemAnim(UIManager.instance.GetStarTranform(), 1f);
             callback();
-            obj.Destroy();
+            if (obj.Exists) obj.Destroy();
         });
     }
 

@@ -47,9 +47,9 @@ public sealed class Room : Component
     {
         var rooms = RoomManager.instance;
         var input = LiveScene.Input;
-        if (input.PointerPressed && !fingerDown && !GeneralData.IsPointerOverUIObject()) BeginPress(input.PointerPosition);
         // A second press while the finger is held is another finger: the pointer's jump to it is no movement.
-        else if (input.PointerPressed && fingerDown) pressPos += input.PointerPosition - lastPointer;
+        if (input.PointerPressed && fingerDown) pressPos += input.PointerPosition - lastPointer;
+        else if (input.PointerPressed) BeginPress(input.PointerPosition);
         lastPointer = input.PointerPosition;
         var released = fingerDown && (input.PointerReleased || !input.PointerDown);
         isDraggingScreen = !rooms.changingRooms && (Transform.Position - defaultPosition).LengthSquared() >= 1e-10f;
@@ -59,11 +59,13 @@ public sealed class Room : Component
         if (released) EndPress(rooms);
     }
 
+    // A press that begins over a button or the star bar is never followed, so buttons above the room start no drag.
     private void BeginPress(Vector2 at)
     {
+        pressIsDrag = pressChangedRoom = false;
+        if (GeneralData.IsPointerOverUIObject()) return;
         fingerDown = isPressed = true;
         startPos = pressPos = at;
-        pressIsDrag = pressChangedRoom = false;
     }
 
     // A release short of the thresholds sends the room home (unless it is on its way already); one past a threshold

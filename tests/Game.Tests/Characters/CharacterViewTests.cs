@@ -184,6 +184,9 @@ public class CharacterViewTests
 
         Assert.True(game.Rooms.changingRooms);
         Assert.True(Manager.IsRegularStatus());
+        // The picture of the insides goes at once rather than being swept off: the character never slides out from
+        // under it.
+        Assert.False(Manager.bodyPartsMask.ActiveSelf);
         // The character stands in the current room's holder and slides out with it.
         game.Step(3);
         Assert.True(Manager.currCharacter!.Transform.Position.X > 1f);
@@ -284,7 +287,7 @@ public class CharacterViewTests
         Assert.Equal(0.7f, game.OverlayAlpha(), 3);
         var beside = game.ScreenOf(new Vector3(-1.3f, 1.9f, 0));
         // Nothing of the room's items or the character is there: the overlay catches the tap.
-        Assert.Same(game.Rooms.currentRoomHolder, game.FrontObjectAt(beside));
+        Assert.Equal("DarkScreen", game.FrontObjectAt(beside)?.Tag);
         game.Tap(beside);
         Assert.True(Manager.IsRegularStatus());
     }

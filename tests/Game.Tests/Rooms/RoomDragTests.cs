@@ -329,10 +329,10 @@ public class RoomDragTests
         Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
     }
 
-    // A press at this point must begin on the room itself, not on an item, the character or the interface.
+    // A press at this point lands on the room's picture alone: no item, character or interface element is there.
     private static Vector2 OnTheRoom(GameHarness game, Vector2 screen)
     {
-        Assert.Same(game.Rooms.currentRoomHolder, game.FrontObjectAt(screen));
+        Assert.Null(game.FrontObjectAt(screen));
         Assert.False(game.Scene.Ui.IsOverUi(screen));
         return screen;
     }

@@ -138,7 +138,7 @@ public class StarItemTests
         game.StepSeconds(0.7f);
         Assert.Equal(AnimationManager.StarCentrePoint, star.Transform.Position);
         var floor = new System.Numerics.Vector2(100, 40);
-        Assert.Same(game.Rooms.currentRoomHolder, game.FrontObjectAt(floor));
+        Assert.Null(game.FrontObjectAt(floor));
 
         game.Press(floor);
         game.MovePressed(floor, floor + new System.Numerics.Vector2(120, 0), 12);
