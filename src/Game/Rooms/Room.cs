@@ -8,9 +8,9 @@ namespace RainbowRooms.Game.Rooms;
 
 /// Lets the child drag the current room sideways from wherever the finger goes down (the floor, an item or the
 /// character; not the interface). Once the finger is 30 pixels from where it went down the press is a drag, never a
-/// tap, and the room follows it toward a side with a neighbour; once the room's centre is a quarter of the reference
-/// width away the room changes, also when the finger lifts just there. Let go before that, it snaps back. One press
-/// changes the room once at most: a drag that has changed the room is not served again as a swipe.
+/// tap, and if it went mainly sideways the room follows it toward a side with a neighbour; once the room's centre is
+/// a quarter of the reference width away the room changes, also when the finger lifts just there. Let go before that,
+/// it snaps back. One press changes the room once at most: a drag that has changed the room is no swipe as well.
 public sealed class Room : Component
 {
     public const float DragStartPixels = 30f;
@@ -54,7 +54,7 @@ public sealed class Room : Component
         var released = fingerDown && (input.PointerReleased || !input.PointerDown);
         isDraggingScreen = !rooms.changingRooms && (Transform.Position - defaultPosition).LengthSquared() >= 1e-10f;
         // Where the finger lifts does not count: a press and a release some way apart with no movement between is a tap.
-        if (fingerDown && !released && Vector2.Distance(pressPos, input.PointerPosition) >= DragStartPixels) pressIsDrag = true;
+        if (fingerDown && !released && !pressIsDrag && Vector2.Distance(pressPos, input.PointerPosition) >= DragStartPixels) BecomeDrag(input.PointerPosition - pressPos);
         if (isPressed && MayMove(rooms) && !HandOverPastThreshold(rooms) && !released) FollowFinger(rooms, input.PointerPosition);
         if (released) EndPress(rooms);
     }
@@ -66,6 +66,14 @@ public sealed class Room : Component
         if (GeneralData.IsPointerOverUIObject()) return;
         fingerDown = isPressed = true;
         startPos = pressPos = at;
+    }
+
+    // A movement that starts mainly up or down is no drag of the room (on the character it changes the gender), but
+    // it is no tap either: the larger axis decides, as it does for swipes.
+    private void BecomeDrag(Vector2 moved)
+    {
+        pressIsDrag = true;
+        if (MathF.Abs(moved.Y) >= MathF.Abs(moved.X)) isPressed = false;
     }
 
     // A release short of the thresholds sends the room home (unless it is on its way already); one past a threshold

@@ -155,6 +155,21 @@ public class GenderTests
     }
 
     [Theory]
+    [InlineData(60f, 80f)]
+    [InlineData(-40f, -40f)]
+    public void AMovementThatStartsMainlyUpOrDown_LeavesTheRoomInPlace(float dx, float dy)
+    {
+        using var game = new GameHarness();
+        var from = game.OnCharacter(Tummy);
+
+        game.Press(from);
+        game.MovePressed(from, from + new Vector2(dx, dy), 4);
+        game.MovePressed(from + new Vector2(dx, dy), from + new Vector2(dx + 100, dy), 10);
+
+        Assert.Equal(RoomManager.CurrentRoomRest, game.Rooms.currentRoomHolder.Transform.Position);
+    }
+
+    [Theory]
     [InlineData(80f, 60f, false, "Garden")]
     [InlineData(60f, 80f, true, "Kitchen")]
     [InlineData(-80f, -60f, false, "Kitchen")]
