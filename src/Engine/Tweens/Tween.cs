@@ -32,6 +32,9 @@ public sealed class Tween
     public TweenState State { get; internal set; } = TweenState.Waiting;
     public bool IsAlive => State is TweenState.Waiting or TweenState.Running;
 
+    /// An alpha fade: a newer fade of its target ends it.
+    internal bool Fades { get; set; }
+
     public Tween OnComplete(Action callback) { onComplete += callback; return this; }
     public Tween OnEnd(Action callback) { onEnd += callback; return this; }
 

@@ -43,13 +43,19 @@ public sealed class Tweener
             () => !target.SceneObject.IsDestroyed);
     }
 
-    /// Fades the alpha of a sprite renderer, interface image or label.
+    /// Fades the alpha of a sprite renderer, interface image or label. A new fade ends any older fade of the same
+    /// target (on-end runs, on-complete does not): the alpha asked for last is the one the target ends at, however
+    /// long the older fade had still to run.
     public Tween Fade(IColored target, float endAlpha, float duration)
     {
+        for (var i = 0; i < tweens.Count; i++)
+            if (tweens[i] is { Fades: true, IsAlive: true } older && ReferenceEquals(older.Target, target)) older.Kill();
         var startAlpha = target.Color.A;
         var owner = target as Component;
-        return Add(target, duration, DefaultEase, p => target.Color = target.Color.WithAlpha(startAlpha + (endAlpha - startAlpha) * p),
+        var fade = Add(target, duration, DefaultEase, p => target.Color = target.Color.WithAlpha(startAlpha + (endAlpha - startAlpha) * p),
             () => owner == null || !owner.SceneObject.IsDestroyed);
+        fade.Fades = true;
+        return fade;
     }
 
     /// Tweens a float reached through a getter and a setter (a camera's orthographic size); target names what

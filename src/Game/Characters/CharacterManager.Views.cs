@@ -119,7 +119,8 @@ public sealed partial class CharacterManager
         animations.ZoomOut(() => { });
     }
 
-    public void ZoomToFace(bool toZoomIn)
+    /// Opens or closes the face zoom; zoomedOut runs once a closing zoom is back at the whole room.
+    public void ZoomToFace(bool toZoomIn, Action? zoomedOut = null)
     {
         var animations = AnimationManager.instance;
         if (toZoomIn)
@@ -136,7 +137,11 @@ public sealed partial class CharacterManager
         }
         CharacterSmile(false);
         animations.ShowDarkScreen(false, 0f, 0.5f);
-        animations.ZoomOut(() => SetCharacterStatus(CharacterStatus.Regular));
+        animations.ZoomOut(() =>
+        {
+            SetCharacterStatus(CharacterStatus.Regular);
+            zoomedOut?.Invoke();
+        });
     }
 
     public void RestoreToRegularStatus()
@@ -144,6 +149,14 @@ public sealed partial class CharacterManager
         if (IsInternalOrgans()) DoubleTapCharacter(false);
         else if (IsZoomingFace()) ZoomToFace(false);
         SetCharacterStatus(CharacterStatus.Regular);
+    }
+
+    /// Returns to the regular view as the room slides away: the picture of the insides goes at once rather than
+    /// being swept off, so the character never slides out from under it.
+    public void RestoreForRoomChange()
+    {
+        RestoreToRegularStatus();
+        Tweens.Kill(bodyPartsMask.Transform);
     }
 
     private void SetBodyPartPicture(SceneObject part, bool colored)

@@ -16,6 +16,10 @@ public sealed class SwipeDetector : Component
     public float SWIPE_LIMIT = 45f;
     public float TIME_LIMIT = 0.5f;
 
+    /// Report an axis only when the finger moved along it more than along the other (vertical on a tie, as the room's
+    /// swipes read it): a sloppy diagonal then means one thing, never a vertical and a horizontal swipe at once.
+    public bool largerAxisOnly;
+
     protected override void OnPointerPress()
     {
         if (GeneralData.IsPointerOverUIObject()) return;
@@ -31,14 +35,15 @@ public sealed class SwipeDetector : Component
         // A tolerance for the float sum of frame times, so a release exactly at the limit still counts.
         if (LiveScene.Time.Time - startSwipeTime > TIME_LIMIT + 1e-4f) return;
         var pointer = LiveScene.Input.PointerPosition;
-        if (detectYAxis)
+        var dx = pointer.X - startPos.X;
+        var dy = pointer.Y - startPos.Y;
+        var mostlyVertical = MathF.Abs(dy) >= MathF.Abs(dx);
+        if (detectYAxis && (mostlyVertical || !largerAxisOnly))
         {
-            var dy = pointer.Y - startPos.Y;
             if (MathF.Abs(dy) > SWIPE_LIMIT) OnSwipe.Invoke(dy < 0 ? (int)TouchManager.SwipeDirection.Down : (int)TouchManager.SwipeDirection.Up);
         }
-        if (detectXAxis)
+        if (detectXAxis && (!mostlyVertical || !largerAxisOnly))
         {
-            var dx = pointer.X - startPos.X;
             if (MathF.Abs(dx) > SWIPE_LIMIT) OnSwipe.Invoke(dx < 0 ? (int)TouchManager.SwipeDirection.Left : (int)TouchManager.SwipeDirection.Right);
         }
     }

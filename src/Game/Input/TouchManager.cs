@@ -12,7 +12,8 @@ using RainbowRooms.Game.State;
 namespace RainbowRooms.Game.Input;
 
 /// Turns the primary pointer into game actions: a press and release less than 100 pixels apart is a tap, routed by
-/// the tag of the first suitable object under it; one-finger left and right swipes change the room.
+/// the tag of the first suitable object under it, unless the press became a drag of the room; one-finger left and
+/// right swipes change the room.
 public sealed class TouchManager : Manager<TouchManager>
 {
     public enum SwipeDirection
@@ -48,7 +49,8 @@ public sealed class TouchManager : Manager<TouchManager>
 
     public void OnSwipe(Finger finger)
     {
-        if (GeneralData.IsPointerOverUIObject()) return;
+        // A drag that has already changed the room is not a swipe as well: one movement, one room.
+        if (GeneralData.IsPointerOverUIObject() || Room.pressChangedRoom) return;
         var fingers = GeneralData.GetNumOfFingers();
         var direction = GetSwipeDir(finger.SwipeScreenDelta);
         if (fingers == 1 && direction is SwipeDirection.Right or SwipeDirection.Left) RoomManager.instance.ChangeRoom(direction);
@@ -80,18 +82,12 @@ public sealed class TouchManager : Manager<TouchManager>
         var character = CharacterManager.instance;
         foreach (var hit in hits)
         {
-            if (found || Room.isDraggingScreen || TarvCameraZoom.instance.fingers.Count > 1 || GeneralData.IsPointerOverUIObject()) return;
+            if (found || Room.isDraggingScreen || Room.pressIsDrag || TarvCameraZoom.instance.fingers.Count > 1 || GeneralData.IsPointerOverUIObject()) return;
             var obj = hit.SceneObject;
             switch (obj.Tag)
             {
                 case "DarkScreen":
-                    if (hits.Any(h => h.SceneObject.Tag == "Character")) return;
-                    if (character.IsZoomingFace() || character.IsInternalOrgans())
-                    {
-                        character.RestoreToRegularStatus();
-                        return;
-                    }
-                    if (RoomManager.instance.IsCurrentRoomLocked()) return;
+                    if (TapOnDarkLayer(hits, character)) return;
                     break;
                 case "BodyPart":
                     if (character.IsBodyPartColored(obj.Name) &&
@@ -104,6 +100,12 @@ public sealed class TouchManager : Manager<TouchManager>
                     }
                     break;
                 case "RoomStarItem" or "ColorItem":
+                    // In the X-ray view the dark layer lies over the room's items: a tap on one is a tap on the layer.
+                    if (character.IsInternalOrgans())
+                    {
+                        TapOnDarkLayer(hits, character);
+                        return;
+                    }
                     found = true;
                     var isStar = obj.Tag == "RoomStarItem";
                     void ItemAction()
@@ -113,7 +115,8 @@ public sealed class TouchManager : Manager<TouchManager>
                         if (isStar) RoomManager.instance.ClickedStarItem(obj);
                         else RoomManager.instance.ClickedItem(obj);
                     }
-                    if (character.IsZoomingFace()) AnimationManager.instance.ZoomOut(ItemAction);
+                    // From the face zoom the child goes back to the whole room, then sees the item coloured.
+                    if (character.IsZoomingFace()) character.ZoomToFace(false, ItemAction);
                     else ItemAction();
                     break;
                 case "CharacterItem":
@@ -125,6 +128,19 @@ public sealed class TouchManager : Manager<TouchManager>
                     break;
             }
         }
+    }
+
+    /// A tap on the dark layer: nothing while the character is under the finger too; it leaves the X-ray view or
+    /// the face zoom; over a locked room nothing behind it answers. True when the tap ends here.
+    private static bool TapOnDarkLayer(List<Collider2D> hits, CharacterManager character)
+    {
+        if (hits.Any(h => h.SceneObject.Tag == "Character")) return true;
+        if (character.IsZoomingFace() || character.IsInternalOrgans())
+        {
+            character.RestoreToRegularStatus();
+            return true;
+        }
+        return RoomManager.instance.IsCurrentRoomLocked();
     }
 
     private List<Collider2D> CastAllAt(Vector2 screen)

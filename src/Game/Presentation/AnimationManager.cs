@@ -46,6 +46,9 @@ public sealed class AnimationManager : Manager<AnimationManager>
     /// after the start, once the star bar's icon has begun its pulse.
     public IEnumerator StarAnimation(SceneObject obj, Action callback)
     {
+        // The star leaves its item for the flight: belonging to the scene, it keeps its path on the screen while the
+        // room is dragged, and a room change does not take it away. It is gone once it has reached the bar.
+        obj.Transform.SetParent(null, worldPositionStays: true);
         Tweens.Scale(obj.Transform, 1f, 0.6f);
         Tweens.Move(obj.Transform, StarCentrePoint, 0.6f);
         yield return Wait.Seconds(1.2f);
@@ -58,6 +61,7 @@ public sealed class AnimationManager : Manager<AnimationManager>
         {
             ScaleItemAnim(UIManager.instance.GetStarTranform(), 1f);
             callback();
+            if (obj.Exists) obj.Destroy();
         });
     }
 

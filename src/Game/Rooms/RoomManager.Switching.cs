@@ -46,9 +46,11 @@ public sealed partial class RoomManager
 
     private void StartSlide(bool toNextOne)
     {
-        CharacterManager.instance.RestoreToRegularStatus();
+        CharacterManager.instance.RestoreForRoomChange();
         var background = Background(currentRoomHolder);
         var outTo = toNextOne ? GeneralData.GetWorldRightCenter(background) : GeneralData.GetWorldLeftCenter(background);
+        // The slide takes the room over from a snap-back under way (a quick drag let go is a swipe).
+        LiveScene.Tweens.Kill(currentRoomHolder.Transform);
         // Every tween also ends after completing, when the change is already finished; a slide killed early still
         // finishes the change, so changingRooms can never stay set.
         LiveScene.Tweens.Move(currentRoomHolder.Transform, outTo, SlideOutSeconds).OnComplete(() => FinishChange(toNextOne)).OnEnd(() =>

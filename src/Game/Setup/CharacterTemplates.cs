@@ -25,6 +25,7 @@ public static class CharacterTemplates
         var character = root.AddComponent<Character>();
         var swipe = root.AddComponent<SwipeDetector>();
         swipe.detectYAxis = true;
+        swipe.largerAxisOnly = true;
         swipe.OnSwipe.Bind(character, static (c, direction) => c.ChangeGender(direction));
 
         var faceParts = new SceneObject("FaceParts");

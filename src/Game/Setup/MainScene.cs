@@ -112,8 +112,7 @@ public static class MainScene
         previous.Transform.Position = new Vector3(0, 0, RoomManager.NeighbourDepth);
         var current = scene.CreateObject("CurrentRoom");
         current.Transform.Position = RoomManager.CurrentRoomRest;
-        // Presses anywhere on the room (not on an item or the character, which lie in front) start a drag.
-        current.AddComponent<BoxCollider2D>().Size = ReferenceResolution / Resources.ReferencePixelsPerUnit;
+        // The room follows a drag from wherever the finger goes down, so it needs no collider of its own.
         current.AddComponent<Room>();
         var next = scene.CreateObject("NextRoom");
         next.Transform.Position = new Vector3(0, 0, RoomManager.NeighbourDepth);

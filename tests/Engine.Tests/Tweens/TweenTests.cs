@@ -109,6 +109,27 @@ public class TweenTests
         Assert.Equal(1.25f, reachedAt!.Value - start, 3);
     }
 
+    [Fact]
+    public void ANewFade_EndsTheOlderFadeOfTheSameTarget_AndLeavesOtherTargetsFading()
+    {
+        using var t = new TestScene();
+        var layer = t.Scene.CreateObject("Layer").AddComponent<SpriteRenderer>();
+        var other = t.Scene.CreateObject("Other").AddComponent<SpriteRenderer>();
+        other.Color = other.Color.WithAlpha(0);
+        var calls = new List<string>();
+        t.Scene.Tweens.Fade(layer, 0f, 0.5f).OnComplete(() => calls.Add("older complete")).OnEnd(() => calls.Add("older end"));
+        t.Scene.Tweens.Fade(other, 1f, 0.5f);
+        t.Step(3);
+
+        t.Scene.Tweens.Fade(layer, 0.7f, 0.25f).OnEnd(() => calls.Add("newer end"));
+        Assert.Equal(new[] { "older end" }, calls);
+        t.StepSeconds(0.6f);
+
+        Assert.Equal(new[] { "older end", "newer end" }, calls);
+        Assert.Equal(0.7f, layer.Color.A, 4);
+        Assert.Equal(1f, other.Color.A);
+    }
+
     [Theory]
     [InlineData(0, 0f)]
     [InlineData(0, 0.5f)]

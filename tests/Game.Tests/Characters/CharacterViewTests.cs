@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.State;
 using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
@@ -183,6 +184,9 @@ public class CharacterViewTests
 
         Assert.True(game.Rooms.changingRooms);
         Assert.True(Manager.IsRegularStatus());
+        // The picture of the insides goes at once rather than being swept off: the character never slides out from
+        // under it.
+        Assert.False(Manager.bodyPartsMask.ActiveSelf);
         // The character stands in the current room's holder and slides out with it.
         game.Step(3);
         Assert.True(Manager.currCharacter!.Transform.Position.X > 1f);
@@ -222,4 +226,69 @@ public class CharacterViewTests
 
     private static int DrawIndex(GameHarness game, string textureName) =>
         Array.FindIndex(game.Scene.LastFrame.Commands.ToArray(), c => c.Texture?.Name == textureName);
+
+    [Fact]
+    public void InTheXRayView_ADragLeavesTheRoomAndTheCharacterUnderTheXRayPicture()
+    {
+        using var game = new GameHarness();
+        game.OpenXRay();
+        game.StepSeconds(0.6f);
+        var characterAt = Manager.currCharacter!.Transform.Position;
+        var floor = game.ScreenOf(new Vector3(-1.2f, -1.9f, 0));
+
+        game.Press(floor);
+        game.MovePressed(floor, floor + new Vector2(150, 0), 20);
+
+        Assert.Equal(RoomManager.CurrentRoomRest, game.Rooms.currentRoomHolder.Transform.Position);
+        Assert.Equal(characterAt, Manager.currCharacter!.Transform.Position);
+        Assert.True(Manager.IsInternalOrgans());
+        // Held long enough that the lift is no swipe.
+        game.Step(30);
+        game.Release(floor + new Vector2(150, 0));
+        game.StepSeconds(0.5f);
+        Assert.Equal("Kitchen", game.Rooms.GetCurrRoomName());
+    }
+
+    [Theory]
+    [InlineData("Chair1")]
+    [InlineData("Apple")]
+    public void InTheXRayView_ATapOnADarkenedItem_ClosesTheXRayAndColoursNothing(string item)
+    {
+        using var game = new GameHarness();
+        game.OpenXRay();
+        game.StepSeconds(0.6f);
+        var onItem = game.ScreenOf(game.Item(item).Transform.Position);
+        Assert.Same(game.Item(item), game.FrontObjectAt(onItem));
+
+        game.Tap(onItem);
+        game.StepSeconds(0.6f);
+
+        Assert.True(Manager.IsRegularStatus());
+        Assert.False(PrefsManager.instance.IsItemColored("Kitchen", item));
+        Assert.Equal(0, game.CountPlayed(item));
+        Assert.Equal(0f, game.OverlayAlpha());
+        Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
+    }
+
+    [Fact]
+    public void AnXRayOpenedJustAfterARoomChange_StaysDark_AndATapBesideTheCharacterClosesIt()
+    {
+        using var game = new GameHarness();
+        game.Backend.PressKey(Key.Right);
+        game.Step();
+        Assert.True(game.StepUntil(() => !game.Rooms.changingRooms));
+        Assert.Equal("Garden", game.Rooms.GetCurrRoomName());
+
+        // At once, while the overlay's fade out after the change still has most of its half second to run.
+        game.DoubleTap(game.OnCharacter(Leg), framesApart: 6);
+        Assert.True(Manager.IsInternalOrgans());
+        game.StepSeconds(1f);
+
+        Assert.Equal(0.7f, game.OverlayAlpha(), 3);
+        var beside = game.ScreenOf(new Vector3(-1.3f, 1.9f, 0));
+        // Nothing of the room's items or the character is there: the overlay catches the tap.
+        Assert.Equal("DarkScreen", game.FrontObjectAt(beside)?.Tag);
+        game.Tap(beside);
+        Assert.True(Manager.IsRegularStatus());
+    }
 }

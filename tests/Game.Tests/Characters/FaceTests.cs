@@ -112,7 +112,7 @@ public class FaceTests
     }
 
     [Fact]
-    public void InTheFaceZoom_ATapOnAGreyItem_ZoomsOutFirstAndColoursAfterwards()
+    public void InTheFaceZoom_ATapOnAGreyItem_ZoomsOutColoursItAndReturnsToTheRegularView()
     {
         using var game = new GameHarness();
         var apple = game.Item("Apple");
@@ -130,7 +130,15 @@ public class FaceTests
         Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
         Assert.Equal(Engine.Rendering.Color4.White, apple.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color);
         Assert.Equal(1, game.CountPlayed("Apple"));
-        Assert.True(Manager.IsZoomingFace());
+        // The child is back in the room: the regular view, the overlay fading out, and the room answering drags.
+        Assert.True(Manager.IsRegularStatus());
+        Assert.False(Manager.isSmiling);
+        game.StepSeconds(0.5f);
+        Assert.Equal(0f, game.Rooms.darkScreen.GetComponent<Engine.Rendering.SpriteRenderer>()!.Color.A);
+        var floor = game.ScreenOf(new Vector3(-1.2f, -2.4f, 0));
+        game.Press(floor);
+        game.MovePressed(floor, floor + new Vector2(60, 0), 10);
+        Assert.True(game.Rooms.currentRoomHolder.Transform.Position.X > 0.1f);
     }
 
     [Fact]

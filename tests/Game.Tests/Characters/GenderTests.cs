@@ -153,4 +153,39 @@ public class GenderTests
         Assert.True(PrefsManager.instance.IsCharacterBoy());
         Assert.Equal(0, game.CountPlayed("SwitchGender"));
     }
+
+    [Theory]
+    [InlineData(60f, 80f)]
+    [InlineData(-40f, -40f)]
+    public void AMovementThatStartsMainlyUpOrDown_LeavesTheRoomInPlace(float dx, float dy)
+    {
+        using var game = new GameHarness();
+        var from = game.OnCharacter(Tummy);
+
+        game.Press(from);
+        game.MovePressed(from, from + new Vector2(dx, dy), 4);
+        game.MovePressed(from + new Vector2(dx, dy), from + new Vector2(dx + 100, dy), 10);
+
+        Assert.Equal(RoomManager.CurrentRoomRest, game.Rooms.currentRoomHolder.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(80f, 60f, false, "Garden")]
+    [InlineData(60f, 80f, true, "Kitchen")]
+    [InlineData(-80f, -60f, false, "Kitchen")]
+    [InlineData(-60f, -80f, true, "Kitchen")]
+    public void ASloppyDiagonalSwipeOnTheCharacter_ChangesTheGenderOrTheRoom_AsTheLargerAxisSays(float dx, float dy, bool genderChanges, string roomAfter)
+    {
+        using var game = new GameHarness();
+        var from = game.OnCharacter(Tummy);
+
+        game.Drag(from, from + new Vector2(dx, dy), 5);
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(!genderChanges, PrefsManager.instance.IsCharacterBoy());
+        Assert.Equal(roomAfter, game.Rooms.GetCurrRoomName());
+        Assert.Equal(genderChanges ? 1 : 0, game.CountPlayed("SwitchGender"));
+        Assert.Equal(roomAfter == "Kitchen" ? 0 : 1, game.CountPlayed("ChangeRoom"));
+        Assert.Equal(RoomManager.CurrentRoomRest, game.Rooms.currentRoomHolder.Transform.Position);
+    }
 }

@@ -39,6 +39,24 @@ public class SwipeDetectorTests
         Assert.Equal(expected, raised);
     }
 
+    [Theory]
+    [InlineData(80f, 60f, true, true, new[] { Right })]
+    [InlineData(60f, 80f, true, true, new[] { Up })]
+    [InlineData(60f, 60f, true, true, new[] { Up })]
+    [InlineData(-80f, -60f, true, true, new[] { Left })]
+    [InlineData(80f, 60f, false, true, new int[0])]
+    [InlineData(80f, -79f, false, true, new int[0])]
+    [InlineData(60f, -80f, false, true, new[] { Down })]
+    public void WithTheLargerAxisOnly_ADiagonalSwipeRaisesTheAxisItMovedMostAlong(float dx, float dy, bool xAxis, bool yAxis, int[] expected)
+    {
+        using var game = new GameHarness();
+        var raised = Detector(game, xAxis, yAxis, largerAxisOnly: true);
+
+        Swipe(game, Start, Start + new Vector2(dx, dy), 10);
+
+        Assert.Equal(expected, raised);
+    }
+
     [Fact]
     public void AReleaseOverTheInterface_RaisesNothing()
     {
@@ -70,7 +88,7 @@ public class SwipeDetectorTests
     }
 
     // A box in front of everything else, at the start point, with a detector whose events are recorded.
-    private static List<int> Detector(GameHarness game, bool xAxis, bool yAxis, Vector2? size = null)
+    private static List<int> Detector(GameHarness game, bool xAxis, bool yAxis, Vector2? size = null, bool largerAxisOnly = false)
     {
         var obj = game.Scene.CreateObject("Swipeable");
         var world = game.Scene.MainCamera!.ScreenToWorldPoint(new Vector3(Start, 0));
@@ -79,6 +97,7 @@ public class SwipeDetectorTests
         var detector = obj.AddComponent<SwipeDetector>();
         detector.detectXAxis = xAxis;
         detector.detectYAxis = yAxis;
+        detector.largerAxisOnly = largerAxisOnly;
         var raised = new List<int>();
         detector.OnSwipe.AddListener(raised.Add);
         game.Step();

@@ -193,12 +193,16 @@ public class AnimationToolkitTests
         var icon = UIManager.instance.GetStarTranform()!;
         int? calledAt = null;
         var iconPulsing = false;
+        var endPoint = Vector3.Zero;
+        var endAlpha = 1f;
         var start = game.Scene.Time.FrameCount;
 
         game.Scene.Routines.Start(Animations.StarAnimation(star, () =>
         {
             calledAt = game.Scene.Time.FrameCount;
             iconPulsing = game.Scene.Tweens.IsTweening(icon.Transform);
+            endPoint = star.Transform.Position;
+            endAlpha = star.GetComponent<SpriteRenderer>()!.Color.A;
         }));
         game.StepSeconds(1.3f);
         Assert.Equal(new Vector3(0, 0, -5f), star.Transform.Position);
@@ -207,8 +211,10 @@ public class AnimationToolkitTests
 
         Assert.Equal(start + 168, calledAt);
         Assert.True(iconPulsing);
-        Assert.Equal(AnimationManager.StarBarPoint, star.Transform.Position);
-        Assert.Equal(0f, star.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.Equal(AnimationManager.StarBarPoint, endPoint);
+        Assert.Equal(0f, endAlpha);
+        // Having reached the bar, the star is gone.
+        Assert.False(star.Exists);
     }
 
     [Fact]

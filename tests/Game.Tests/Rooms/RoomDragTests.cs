@@ -214,10 +214,125 @@ public class RoomDragTests
         Assert.Equal(changes, game.Rooms.changingRooms);
     }
 
-    // A press at this point must begin on the room itself, not on an item, the character or the interface.
+    [Theory]
+    [InlineData("Kitchen", 100f, 40f, 300f, "Garden")]
+    [InlineData("Farm", 940f, 20f, -300f, "Garden")]
+    public void ADragThatChangesTheRoom_AndLiftsWithinHalfASecond_ChangesOneRoomOnly(string room, float fromX, float fromY, float distance, string roomAfter)
+    {
+        using var game = new GameHarness();
+        game.GoToRoom(room);
+        var from = OnTheRoom(game, new Vector2(fromX, fromY));
+        var to = from + new Vector2(distance, 0);
+
+        // Past the threshold in a fifth of a second; the finger rests until the change is over, and lifts at 0.42 s:
+        // quick and far enough for a swipe.
+        game.Press(from);
+        game.MovePressed(from, to, 12);
+        game.Step(12);
+        Assert.False(game.Rooms.changingRooms);
+        Assert.Equal(roomAfter, game.Rooms.GetCurrRoomName());
+        game.Release(to);
+        game.StepSeconds(0.5f);
+
+        Assert.Equal(roomAfter, game.Rooms.GetCurrRoomName());
+        Assert.Equal(1, game.CountPlayed("ChangeRoom"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void ALetGoJustPastTheThreshold_SlidesTheRoomOutWithoutSwingingBack(int framesHeldPast)
+    {
+        using var game = new GameHarness();
+        var rooms = game.Rooms;
+        var from = OnTheRoom(game, new Vector2(100, 40));
+        var near = from + new Vector2(250, 0);
+        var past = from + new Vector2(260, 0);
+
+        // Slowly, so that the lift is no swipe: the room's centre passes the threshold in the last step before it.
+        game.Press(from);
+        game.MovePressed(from, near, 25);
+        game.Step(30);
+        game.MovePressed(near, past, 1);
+        Assert.True(CentreX(game) > RestX + 256f);
+        game.Step(framesHeldPast);
+        game.Release(past);
+
+        var lastX = CentreX(game);
+        Assert.True(rooms.changingRooms);
+        while (rooms.changingRooms)
+        {
+            var x = CentreX(game);
+            Assert.True(x >= lastX, $"the room swung back from {lastX} to {x}");
+            lastX = x;
+            game.Step();
+        }
+        Assert.Equal("Garden", rooms.GetCurrRoomName());
+        Assert.Equal(1, game.CountPlayed("ChangeRoom"));
+    }
+
+    [Theory]
+    [InlineData("Farm", "Cow", 300f, "Savannah")]
+    [InlineData("Kitchen", "Fridge", 300f, "Garden")]
+    [InlineData("Garden", "Bush", -300f, "Kitchen")]
+    public void ASlowDragStartingOnAnItem_ChangesTheRoom_AndLeavesTheItemGrey(string room, string item, float distance, string roomAfter)
+    {
+        using var game = new GameHarness();
+        game.GoToRoom(room);
+        var from = game.ScreenOf(game.Item(item).Transform.Position);
+        Assert.Same(game.Item(item), game.FrontObjectAt(from));
+
+        game.Drag(from, from + new Vector2(distance, 0), 36);
+        game.StepSeconds(0.3f);
+
+        Assert.Equal(roomAfter, game.Rooms.GetCurrRoomName());
+        Assert.False(PrefsManager.instance.IsItemColored(room, item));
+        Assert.Empty(game.SelectClicksPlayed());
+    }
+
+    [Fact]
+    public void ASlowDragStartingOnTheCharacter_ChangesTheRoom_AndNotTheGender()
+    {
+        using var game = new GameHarness();
+        var from = game.ScreenOf(CharacterManager.instance.currCharacter!.Transform.Position);
+        Assert.Equal("Character", game.FrontObjectAt(from)!.Tag);
+
+        game.Drag(from, from + new Vector2(300, 0), 36);
+        game.StepSeconds(0.3f);
+
+        Assert.Equal("Garden", game.Rooms.GetCurrRoomName());
+        Assert.True(PrefsManager.instance.IsCharacterBoy());
+        Assert.False(CharacterManager.instance.IsInternalOrgans());
+    }
+
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(0f, 40f)]
+    [InlineData(-60f, 0f)]
+    public void AFingerThatMoves30PixelsFromAnItem_IsADragAndNoTap_EvenWhenItLiftsOnTheItem(float dx, float dy)
+    {
+        using var game = new GameHarness();
+        var apple = game.ScreenOf(game.Item("Apple").Transform.Position);
+
+        // Away and back: the finger lifts on the Apple, less than 100 pixels from where it went down.
+        game.Press(apple);
+        game.MovePressed(apple, apple + new Vector2(dx, dy), 20);
+        game.MovePressed(apple + new Vector2(dx, dy), apple, 20);
+        game.Release(apple);
+        game.StepSeconds(0.3f);
+
+        Assert.False(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+        // Home, as the room counts it: the follow there and back may leave a rounding error below 1e-5 units.
+        Assert.True((game.Rooms.currentRoomHolder.Transform.Position - RoomManager.CurrentRoomRest).LengthSquared() < 1e-10f);
+        Assert.Equal("Kitchen", game.Rooms.GetCurrRoomName());
+        game.TapItem("Apple");
+        Assert.True(PrefsManager.instance.IsItemColored("Kitchen", "Apple"));
+    }
+
+    // A press at this point lands on the room's picture alone: no item, character or interface element is there.
     private static Vector2 OnTheRoom(GameHarness game, Vector2 screen)
     {
-        Assert.Same(game.Rooms.currentRoomHolder, game.FrontObjectAt(screen));
+        Assert.Null(game.FrontObjectAt(screen));
         Assert.False(game.Scene.Ui.IsOverUi(screen));
         return screen;
     }

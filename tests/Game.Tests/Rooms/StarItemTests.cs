@@ -129,6 +129,33 @@ public class StarItemTests
         Assert.False(dialog.ActiveSelf);
     }
 
+    [Fact]
+    public void AFlyingStar_KeepsItsPathOnTheScreen_WhileTheRoomIsDraggedAndWhenItChanges()
+    {
+        using var game = new GameHarness();
+        var star = game.Item("Clock").Transform.GetChild(0).SceneObject;
+        ReleaseStar(game, "Clock");
+        game.StepSeconds(0.7f);
+        Assert.Equal(AnimationManager.StarCentrePoint, star.Transform.Position);
+        var floor = new System.Numerics.Vector2(100, 40);
+        Assert.Null(game.FrontObjectAt(floor));
+
+        game.Press(floor);
+        game.MovePressed(floor, floor + new System.Numerics.Vector2(120, 0), 12);
+        Assert.True(game.Rooms.currentRoomHolder.Transform.Position.X > 1f);
+        Assert.Equal(AnimationManager.StarCentrePoint, star.Transform.Position);
+        game.MovePressed(floor + new System.Numerics.Vector2(120, 0), floor + new System.Numerics.Vector2(300, 0), 4);
+        game.Release(floor + new System.Numerics.Vector2(300, 0));
+        game.StepSeconds(0.2f);
+
+        Assert.Equal("Garden", game.Rooms.GetCurrRoomName());
+        Assert.True(star.Exists);
+        Assert.Equal(AnimationManager.StarCentrePoint, star.Transform.Position);
+        Assert.Equal(1f, star.GetComponent<SpriteRenderer>()!.Color.A);
+        game.StepSeconds(StarItemTests.FlightSeconds);
+        Assert.False(star.Exists);
+    }
+
     internal static void ReleaseStar(GameHarness game, string starItem)
     {
         for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++) game.TapItem(starItem);
