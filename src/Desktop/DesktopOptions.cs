@@ -27,12 +27,20 @@ public sealed record DesktopOptions
     /// Show the engine's demo scene instead of the game (the engine's own window check).
     public bool Demo { get; init; }
 
+    /// A test aid: a file of touch events to push into the window's event queue (see InputScript).
+    public string? InputScriptFile { get; init; }
+
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
+        "                    [--input-script FILE]\n" +
+        "  --size WxH                          the window's size (F11 toggles fullscreen, Escape leaves it)\n" +
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
-        "                                      several times; the game quits after the last";
+        "                                      several times; the game quits after the last\n" +
+        "  --input-script FILE                 a test aid for a display without a touchscreen: touch events pushed\n" +
+        "                                      into the window's queue, one a line: \"after SECONDS finger\n" +
+        "                                      down|move|up ID X Y\" (seconds of play, window pixels from the top-left)";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -50,6 +58,7 @@ public sealed record DesktopOptions
                     case "--fullscreen": options = options with { Fullscreen = true }; break;
                     case "--no-intro": options = options with { NoIntro = true }; break;
                     case "--demo": options = options with { Demo = true }; break;
+                    case "--input-script": options = options with { InputScriptFile = Next() }; break;
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
                     case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
