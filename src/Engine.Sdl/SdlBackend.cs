@@ -83,6 +83,15 @@ public sealed unsafe class SdlBackend : IBackend
     /// SDL's time stamp (nanoseconds) of the moment the last frame was handed to the screen.
     public ulong LastPresentNanoseconds => lastPresentNs;
 
+    /// The renderer, for a tool that draws the game's uploaded pictures with SDL itself.
+    public SDL_Renderer* Renderer => renderer;
+
+    /// The renderer's copy of a picture the window has drawn, for such a tool; null before the picture's first draw.
+    public SDL_Texture* UploadedTextureOf(Texture texture) => drawer.UploadedCopyOf(texture) is { } copy ? copy.Handle : null;
+
+    /// Waits for the screen's refresh at each present (on, the default) or presents at once (for measuring).
+    public void SetVSync(bool on) => SDL_SetRenderVSync(renderer, on ? 1 : 0);
+
     public InputState PollInput()
     {
         var input = events.Read();
