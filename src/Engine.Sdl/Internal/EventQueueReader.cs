@@ -21,15 +21,11 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
 
     public bool CloseRequested { get; private set; }
 
-    /// The window's pixel size or density changed in this frame's events.
-    public bool GeometryChanged { get; private set; }
-
     public unsafe InputState Read()
     {
         input.ClearFrameEvents();
         wentDown.Clear();
         idsLiftedThisFrame.Clear();
-        GeometryChanged = false;
         SDL_Event e;
         while (SDL_PollEvent(&e)) waiting.Add(e);
         var used = 0;
@@ -54,8 +50,8 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                // The scene reads the new size at its next frame and rasterises its pictures for it.
                 geometry.Refresh();
-                GeometryChanged = true;
                 return true;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED: focused = true; return true;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST: focused = false; return true;
