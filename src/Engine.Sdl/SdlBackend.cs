@@ -37,6 +37,8 @@ public sealed unsafe class SdlBackend : IBackend
         this.log = log;
         // A pen is read as a pen; SDL would otherwise report each stroke as a touch as well.
         SDL_SetHint("SDL_PEN_TOUCH_EVENTS", "0");
+        // The tap that brings the window to the front is a tap in the game too.
+        SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
         SdlCall.Check(SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_Init");
         window = SdlCall.Check(SDL_CreateWindow(title, width, height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN),

@@ -21,7 +21,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public FrameRenderer(SDL_Renderer* renderer, Action<string> log)
     {
         this.renderer = renderer;
-        textures = new SdlTextureCache(renderer);
+        textures = new SdlTextureCache(renderer, log);
         Text = new TextCache(renderer);
         masks = new MaskLayer(renderer, log);
     }

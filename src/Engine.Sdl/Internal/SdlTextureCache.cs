@@ -6,8 +6,11 @@ namespace RainbowRooms.Engine.Sdl.Internal;
 
 /// Uploads engine textures to the renderer the first time they are drawn (premultiplied RGBA, linear filtering) and
 /// frees each copy once its texture is gone.
-internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer) : IDisposable
+internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<string> log) : IDisposable
 {
+    // Kept in a picture the renderer could not take, so it is tried and reported once, not every frame.
+    private static readonly object NotUploaded = new();
+
     // Weak, because pictures are rasterised again for a new window size: the old textures must be free to go, and
     // their copies with them, or every resize would keep a full set of pictures alive.
     private readonly List<(WeakReference<Texture> Owner, SdlTexture Copy)> uploaded = new();
@@ -15,7 +18,12 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer) : IDisposab
     public int Count => uploaded.Count;
 
     /// The renderer's texture to draw with, uploaded now if this is its first draw; null when the upload failed.
-    public SdlTexture? Get(Texture texture) => texture.BackendHandle as SdlTexture ?? Upload(texture);
+    public SdlTexture? Get(Texture texture) => texture.BackendHandle switch
+    {
+        SdlTexture copy => copy,
+        { } marker when marker == NotUploaded => null,
+        _ => Upload(texture),
+    };
 
     /// Frees the copies of textures the game no longer holds; once a frame, before drawing.
     public void ReleaseCollected()
@@ -31,7 +39,12 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer) : IDisposab
     private SdlTexture? Upload(Texture texture)
     {
         var made = Make(renderer, texture.Width, texture.Height, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC);
-        if (made == null) return null;
+        if (made == null)
+        {
+            log($"picture {texture.Name} ({texture.Width} x {texture.Height}) is not shown: {SDL_GetError()}");
+            texture.BackendHandle = NotUploaded;
+            return null;
+        }
         fixed (byte* pixels = texture.Pixels) SDL_UpdateTexture(made, null, (nint)pixels, texture.Width * 4);
         var copy = new SdlTexture(made);
         texture.BackendHandle = copy;
