@@ -27,7 +27,7 @@ public sealed record DesktopOptions
     /// Show the engine's demo scene instead of the game (the engine's own window check).
     public bool Demo { get; init; }
 
-    /// A test aid: a file of touch events to push into the window's event queue (see InputScript).
+    /// A test aid: a file of touch and pen events to push into the window's event queue (see InputScript).
     public string? InputScriptFile { get; init; }
 
     public const string Usage =
@@ -38,9 +38,10 @@ public sealed record DesktopOptions
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
         "                                      several times; the game quits after the last\n" +
-        "  --input-script FILE                 a test aid for a display without a touchscreen: touch events pushed\n" +
-        "                                      into the window's queue, one a line: \"after SECONDS finger\n" +
-        "                                      down|move|up ID X Y\" (seconds of play, window pixels from the top-left)";
+        "  --input-script FILE                 a test aid for a display without a touchscreen: touch and pen events\n" +
+        "                                      pushed into the window's queue, one a line: \"after SECONDS\n" +
+        "                                      finger|pen down|move|up ID X Y\" (seconds of play, window pixels from\n" +
+        "                                      the top-left)";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)

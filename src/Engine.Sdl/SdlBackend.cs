@@ -161,6 +161,38 @@ public sealed unsafe class SdlBackend : IBackend
         SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
     }
 
+    /// Puts a pen event into the window's own event queue, as a pen tablet would: the tip of a pen (by a small id of
+    /// the caller's) touching, moving on or leaving the screen at a point in window pixels from the top-left.
+    public void PushPenEvent(FingerAction action, int pen, Vector2 windowPixel)
+    {
+        SDL_Event e = default;
+        var x = windowPixel.X / geometry.PixelsPerUnitX;
+        var y = windowPixel.Y / geometry.PixelsPerUnitY;
+        if (action == FingerAction.Move)
+        {
+            e.pmotion.type = SDL_EventType.SDL_EVENT_PEN_MOTION;
+            e.pmotion.timestamp = SDL_GetTicksNS();
+            e.pmotion.windowID = SDL_GetWindowID(window);
+            e.pmotion.which = (SDL_PenID)(uint)(pen + 1);
+            e.pmotion.pen_state = SDL_PenInputFlags.SDL_PEN_INPUT_DOWN;
+            e.pmotion.x = x;
+            e.pmotion.y = y;
+        }
+        else
+        {
+            var down = action == FingerAction.Down;
+            e.ptouch.type = down ? SDL_EventType.SDL_EVENT_PEN_DOWN : SDL_EventType.SDL_EVENT_PEN_UP;
+            e.ptouch.timestamp = SDL_GetTicksNS();
+            e.ptouch.windowID = SDL_GetWindowID(window);
+            e.ptouch.which = (SDL_PenID)(uint)(pen + 1);
+            e.ptouch.pen_state = down ? SDL_PenInputFlags.SDL_PEN_INPUT_DOWN : 0;
+            e.ptouch.x = x;
+            e.ptouch.y = y;
+            e.ptouch.down = down;
+        }
+        SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
+    }
+
     // Borderless fullscreen at the monitor's own resolution (the desktop mode), so pictures are rasterised for it.
     private void SetFullscreen(bool on)
     {

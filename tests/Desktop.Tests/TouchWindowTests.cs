@@ -3,7 +3,7 @@ using SkiaSharp;
 namespace RainbowRooms.Desktop.Tests;
 
 /// Touch in the real window. The virtual display has no touchscreen, so the game's test aid --input-script pushes
-/// the finger events into the window's own SDL event queue, from where they travel the same way as a touchscreen's.
+/// the finger and pen events into the window's own SDL event queue, from where they travel as a touchscreen's do.
 /// Positions are window pixels of a 1280 x 720 window (the 1024 x 576 layout at 1.25).
 public class TouchWindowTests : IDisposable
 {
@@ -18,12 +18,14 @@ public class TouchWindowTests : IDisposable
     private readonly VirtualDisplay display = new();
     private readonly DesktopProgram program = new();
 
-    [SkippableFact]
-    public void AOneFingerTap_ColoursTheItem()
+    [SkippableTheory]
+    [InlineData("finger")]
+    [InlineData("pen")]
+    public void AOneFingerOrPenTap_ColoursTheItem(string touching)
     {
         var (exit, output, shots) = Play(["0.5", "4"],
-            $"after 1 finger down 0 {AppleX} {AppleY}",
-            $"after 1.08 finger up 0 {AppleX} {AppleY}");
+            $"after 1 {touching} down 0 {AppleX} {AppleY}",
+            $"after 1.08 {touching} up 0 {AppleX} {AppleY}");
 
         Assert.True(exit == 0, output);
         Assert.True(ScreenPixels.Colourfulness(shots[0], AppleX, AppleY) < 8, "the apple was not grey before the tap");
