@@ -40,7 +40,9 @@ public sealed unsafe class SdlBackend : IBackend
         // The tap that brings the window to the front is a tap in the game too.
         SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
         SdlCall.Check(SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_Init");
-        window = SdlCall.Check(SDL_CreateWindow(title, width, height,
+        // Untitled until its renderer is made: making it may replace the X window with one the graphics library can
+        // draw in, and nothing looking for the game's window by its title must find the one that goes.
+        window = SdlCall.Check(SDL_CreateWindow("", width, height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN),
             "SDL_CreateWindow");
         // SDL picks the graphics library the system does best (OpenGL, Direct3D, Metal); the software renderer is
@@ -52,6 +54,7 @@ public sealed unsafe class SdlBackend : IBackend
             renderer = SdlCall.Check(SDL_CreateRenderer(window, "software"), "SDL_CreateRenderer");
         }
         RendererName = SDL_GetRendererName(renderer) ?? "unknown";
+        SDL_SetWindowTitle(window, title);
         SDL_SetRenderVSync(renderer, 1);
         SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
         if (iconSvgPath is not null) WindowIcon.Set(window, iconSvgPath, log);
