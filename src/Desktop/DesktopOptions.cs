@@ -27,12 +27,21 @@ public sealed record DesktopOptions
     /// Show the engine's demo scene instead of the game (the engine's own window check).
     public bool Demo { get; init; }
 
+    /// A test aid: a file of touch and pen events to push into the window's event queue (see InputScript).
+    public string? InputScriptFile { get; init; }
+
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
+        "                    [--input-script FILE]\n" +
+        "  --size WxH                          the window's size (F11 toggles fullscreen, Escape leaves it)\n" +
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
         "                                      several times; the game quits after the last\n" +
+        "  --input-script FILE                 a test aid for a display without a touchscreen: touch and pen events\n" +
+        "                                      pushed into the window's queue, one a line: \"after SECONDS\n" +
+        "                                      finger|pen down|move|up ID X Y\" (seconds of play, window pixels from\n" +
+        "                                      the top-left)\n" +
         "playing with the mouse and the keyboard:\n" +
         "  click                               colour an item (four clicks on a room's star item free its star)\n" +
         "  drag the room sideways              right: the next room, left: the one before\n" +
@@ -62,6 +71,7 @@ public sealed record DesktopOptions
                     case "--fullscreen": options = options with { Fullscreen = true }; break;
                     case "--no-intro": options = options with { NoIntro = true }; break;
                     case "--demo": options = options with { Demo = true }; break;
+                    case "--input-script": options = options with { InputScriptFile = Next() }; break;
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
                     case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;

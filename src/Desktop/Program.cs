@@ -1,13 +1,14 @@
 using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.Desktop;
-using RainbowRooms.Engine.Backends.Raylib;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Setup;
 
 // Rainbow Rooms on the desktop: read the options, open the window, run frames until it closes (or until the
-// screenshot frame), then let everything go. Initialise, update, draw, unload, as the raylib examples do.
+// screenshot frame), then let everything go: the scene first (the cloud closes,
+// the sounds stop), then the window.
 
 var (options, error) = DesktopOptions.Parse(args);
 if (options == null)
@@ -34,9 +35,12 @@ try
         CloudUrl = options.CloudUrl ?? "",
         CloudSecret = string.IsNullOrEmpty(options.CloudSecretFile) ? "" : SecretFile.Read(options.CloudSecretFile),
     };
-    using var backend = new RaylibBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen);
+    var inputScript = options.InputScriptFile is { } scriptFile ? InputScript.Load(scriptFile) : null;
+    using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen, log.Line,
+        Path.Combine(assetsRoot, "Icon", "Icon.svg"));
+    log.Line($"window drawing through {backend.RendererName}");
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));
-    if (!backend.AudioDeviceReady) log.Line("no audio device: the game plays silently");
+    if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
     if (options.Demo) DemoScene.Build(scene);
     else MainScene.Build(scene, settings);
 
@@ -49,6 +53,7 @@ try
         if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
         var timedShotNow = timedShots.Count > 0 && scene.Time.Time >= timedShots.Peek().Seconds;
         if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
+        inputScript?.PushDue(scene.Time.Time, backend);
         scene.RunFrame(backend.FrameSeconds);
         if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.

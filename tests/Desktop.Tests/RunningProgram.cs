@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
-/// The game program while it runs: its output is read as it comes (raylib writes a lot, and a full pipe would stop
-/// the program), and the test waits for its end.
+/// The game program while it runs: its output is read as it comes (a full pipe would stop the program), and the
+/// test waits for its end.
 public sealed class RunningProgram : IDisposable
 {
     private readonly Process process;

@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace RainbowRooms.Desktop.Tests;
 
 /// The window's start: a start writes down what it loaded before its first frame, and the next start, which prepares
@@ -28,28 +26,12 @@ public class WindowOpeningTests : IDisposable
         // The apple's outline was traced for its collider, so the next start traces it ahead too.
         Assert.Contains("shape Rooms/Kitchen/Grey/Apple", list);
         Assert.Contains("sound Sounds/BackgroundMusic", list);
-        var alike = ShareOfLikePixels(first, second);
+        var alike = ScreenPixels.ShareOfLikePixels(first, second);
         Assert.True(alike > 0.98, $"the second start looks different: {alike:P1} of the pixels alike\n{secondOutput}");
     }
 
     private (int ExitCode, string Output) Start(string screenshot) =>
         program.Run(display.Name!, TimeSpan.FromSeconds(60), "--no-intro", "--size", "1280x720", "--screenshot", screenshot, "--frames", "30");
-
-    private static double ShareOfLikePixels(string a, string b)
-    {
-        using var one = SKBitmap.Decode(a);
-        using var other = SKBitmap.Decode(b);
-        Assert.Equal((one.Width, one.Height), (other.Width, other.Height));
-        int alike = 0, all = 0;
-        for (var y = 0; y < one.Height; y += 4)
-        for (var x = 0; x < one.Width; x += 4)
-        {
-            all++;
-            SKColor p = one.GetPixel(x, y), q = other.GetPixel(x, y);
-            if (Math.Abs(p.Red - q.Red) <= 8 && Math.Abs(p.Green - q.Green) <= 8 && Math.Abs(p.Blue - q.Blue) <= 8) alike++;
-        }
-        return (double)alike / all;
-    }
 
     public void Dispose()
     {

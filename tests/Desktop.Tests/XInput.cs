@@ -8,7 +8,7 @@ namespace RainbowRooms.Desktop.Tests;
 /// is one xdotool run, so a chain of words with short sleeps keeps its timing.
 public sealed class XInput(string display)
 {
-    // Raylib loses a click whose press and release fall in one frame; a child's tap lasts longer than that anyway.
+    // How long a held click holds the button: about as long as a child's finger stays on the glass.
     private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(150);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
@@ -38,6 +38,19 @@ public sealed class XInput(string display)
         Press();
         Thread.Sleep(Hold);
         Release();
+    }
+
+    /// Taps quick points of the window, as a touchpad tap or a remote desktop sends them: each press and its release
+    /// with no pause between, and the given pause between two taps.
+    public void Tap(string window, TimeSpan pause, params (int X, int Y)[] points)
+    {
+        var words = new List<string>();
+        foreach (var (x, y) in points)
+        {
+            if (words.Count > 0) words.AddRange(["sleep", pause.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)]);
+            words.AddRange(["mousemove", "--window", window, Number(x), Number(y), "click", "1"]);
+        }
+        Run(words.ToArray());
     }
 
     /// Runs xdotool with these words and returns what it printed.

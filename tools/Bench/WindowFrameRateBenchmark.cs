@@ -1,24 +1,26 @@
 using System.Diagnostics;
 using System.Globalization;
-using Raylib_cs;
-using RainbowRooms.Engine.Backends.Raylib;
+using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
-using static Raylib_cs.Raylib;
+using SDL;
+using static SDL.SDL3;
 
 namespace RainbowRooms.Bench;
 
-/// The window's frame rate: the Kitchen with the character in the real window under an Xvfb, against raw Raylib-cs
-/// drawing the same textures (the game's own uploads) at the same places in the same window. The window needs DISPLAY
-/// set before it opens, so this benchmark runs itself again as a child process on its own display.
-static class WindowFrameRateBenchmark
+/// The window's figures under an Xvfb: the frame rate of the Kitchen with the character against raw SDL drawing the
+/// same textures (the game's own uploads) at the same places in the same window, and tap to screen: from the SDL time
+/// stamp of a click's release on a grey item to the present of the first frame that shows its coloured picture. The
+/// window needs DISPLAY set before it opens, so this benchmark runs itself again as a child process on its own display.
+static unsafe class WindowFrameRateBenchmark
 {
     private const string ChildArgument = "--window-frame-rate";
-    private const string AnswerPrefix = "frames a second:";
-    private const int WarmUpFrames = 120, MeasuredFrames = 150, Rounds = 11;
-    private static readonly Color Cream = new(255, 248, 231, 255);
+    private const string RateAnswer = "frames a second:", TapAnswer = "tap to screen ms:";
+    private const int WarmUpFrames = 120, MeasuredFrames = 150, Rounds = 11, Taps = 5;
     private const double Goal = 0.95;
 
     public static bool IsChildRun(string[] args) => args is [ChildArgument];
@@ -38,56 +40,44 @@ static class WindowFrameRateBenchmark
         using var child = Process.Start(start)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
-        var answer = (child.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(AnswerPrefix, StringComparison.Ordinal)) ?? "")
-            .Replace(AnswerPrefix, "").Trim().Split(' ');
+        var lines = child.StandardOutput.ReadToEnd().Split('\n');
         child.WaitForExit();
-        var numbers = answer.Select(a => double.TryParse(a, CultureInfo.InvariantCulture, out var n) ? n : double.NaN).ToArray();
-        if (numbers is not [var game, var raw, var ratio] || numbers.Any(double.IsNaN))
-        {
-            FigureTable.Add("window frame rate, Kitchen", ">= 0.95 of raw", "not measured", "the window did not open", "-", false);
-            return;
-        }
-        FigureTable.Add("window frame rate under Xvfb, Kitchen with the character", ">= 0.95 of raw", $"{game:F0} fps",
-            $"raw Raylib-cs {raw:F0} fps", FigureTable.Text(ratio, "F2"), ratio >= Goal);
+        var rates = Numbers(lines, RateAnswer);
+        if (rates is [var game, var raw, var ratio])
+            FigureTable.Add("window frame rate under Xvfb, Kitchen with the character", ">= 0.95 of raw", $"{game:F0} fps",
+                $"raw SDL {raw:F0} fps", FigureTable.Text(ratio, "F2"), ratio >= Goal);
+        else FigureTable.Add("window frame rate, Kitchen", ">= 0.95 of raw", "not measured", "the window did not open", "-", false);
+        const string tapFigure = "tap to screen in the window (worst of 5 items, from the release's time stamp)";
+        if (Numbers(lines, TapAnswer) is [var frames, var ms] && frames < int.MaxValue)
+            FigureTable.Add(tapFigure, "first frame presented (1)", $"frame {frames:F0}, {ms:F1} ms to its present", "1 frame",
+                FigureTable.Text(frames, "F2"), frames <= 1);
+        else FigureTable.Add(tapFigure, "first frame presented (1)", "never", "1 frame", "-", false);
     }
 
-    /// In the child: the game's frames, then raw drawing of the game's last draw list; prints both rates.
+    private static double[] Numbers(string[] lines, string prefix) =>
+        (lines.FirstOrDefault(l => l.StartsWith(prefix, StringComparison.Ordinal)) ?? "").Replace(prefix, "").Trim()
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => double.TryParse(a, CultureInfo.InvariantCulture, out var n) ? n : double.NaN).Where(n => !double.IsNaN(n)).ToArray();
+
+    /// In the child: the game's frames, then raw drawing of the game's last draw list; prints both rates. Then taps
+    /// on the grey items that a tap at their centre reaches.
     public static void RunInWindow()
     {
         var data = Directory.CreateTempSubdirectory("rr-bench-window-").FullName;
         try
         {
-            SetTraceLogLevel(TraceLogLevel.Error);
             var log = Log.Silent();
             var assetsRoot = Resources.FindAssetsRoot();
-            var resources = new Resources(assetsRoot, log, Path.Combine(data, "cache"));
-            resources.AddPictureDerivation(new GreyPictureDerivation());
-            using var backend = new RaylibBackend(1024, 576, "Rainbow Rooms bench", false);
-            // NOTE: no frame cap in either loop, so both rates say how fast frames can be made.
-            SetTargetFPS(0);
-            using var scene = new Scene(new EngineServices(backend, resources, new FilePreferences(Path.Combine(data, "preferences.json"), log), log, new SeededRandom(1)));
-            MainScene.Build(scene, new GameSettings(assetsRoot, data, new BenchDeviceSources()) { ShowDemoScreen = false });
-            for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
-            var commands = scene.LastFrame.Commands.ToArray();
-            // NOTE: the very textures the game uploaded, not copies: two copies of one picture sample at rates that
-            // differ by up to 6 % between runs (where the software renderer happens to place them), which a second
-            // copy for the raw side would count against the game.
-            var uploaded = new Dictionary<Texture, Texture2D>();
-            foreach (var c in commands)
-                if (c.Kind == DrawKind.Quad && c.Texture is { } t)
-                    uploaded[t] = backend.GpuTextureOf(t) ?? throw new InvalidOperationException($"{t.Name} was drawn but never uploaded");
-            for (var i = 0; i < WarmUpFrames; i++) DrawRaw(commands, uploaded);
-            // Turn about in short rounds, so a busy moment of the machine falls on both sides; the ratio is the median
-            // of each round's own ratio, so a slow stretch of the machine does not count against either side.
-            var game = new List<double>();
-            var raw = new List<double>();
-            for (var round = 0; round < Rounds; round++)
-            {
-                game.Add(FramesPerSecond(() => scene.RunFrame(1f / 60f)));
-                raw.Add(FramesPerSecond(() => DrawRaw(commands, uploaded)));
-            }
-            var ratio = Median(game.Zip(raw, (g, r) => g / r));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{AnswerPrefix} {Median(game):F1} {Median(raw):F1} {ratio:F3}"));
+            using var backend = new SdlBackend(1024, 576, "Rainbow Rooms bench", false, _ => { });
+            // NOTE: no wait for the screen's refresh in either loop, so both rates say how fast frames can be made.
+            backend.SetVSync(false);
+            using var scene = Game(backend, assetsRoot, data, log);
+            MeasureFrameRate(backend, scene);
+            var items = new List<SceneObject>();
+            RoomManager.instance.ForEveryRoomItem(RoomManager.instance.currentRoomHolder, items.Add);
+            var taps = items.Where(i => i.Tag == "ColorItem" && ReachedAt(scene, i)).Take(Taps).Select(i => TapToScreen(backend, scene, i)).ToList();
+            if (taps.Count == 0) return;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{TapAnswer} {taps.Max(t => t.Frames)} {taps.Max(t => t.Ms):F2}"));
         }
         finally
         {
@@ -95,20 +85,99 @@ static class WindowFrameRateBenchmark
         }
     }
 
-    // The same pictures as plain raylib textures, each quad drawn as a rectangle from its source to its corners.
-    private static void DrawRaw(DrawCommand[] commands, Dictionary<Texture, Texture2D> uploaded)
+    private static Scene Game(SdlBackend backend, string assetsRoot, string data, Log log)
     {
-        BeginDrawing();
-        ClearBackground(Cream);
+        var resources = new Resources(assetsRoot, log, Path.Combine(data, "cache"));
+        resources.AddPictureDerivation(new GreyPictureDerivation());
+        var scene = new Scene(new EngineServices(backend, resources, new FilePreferences(Path.Combine(data, "preferences.json"), log), log, new SeededRandom(1)));
+        MainScene.Build(scene, new GameSettings(assetsRoot, data, new BenchDeviceSources()) { ShowDemoScreen = false });
+        return scene;
+    }
+
+    private static void MeasureFrameRate(SdlBackend backend, Scene scene)
+    {
+        for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
+        var commands = scene.LastFrame.Commands.ToArray();
+        // NOTE: the very textures the game uploaded, not copies: two copies of one picture sample at rates that
+        // differ between runs (where the software renderer happens to place them), which a second copy for the raw
+        // side would count against the game.
+        foreach (var c in commands)
+            if (c.Kind == DrawKind.Quad && c.Texture is { } t && backend.UploadedTextureOf(t) == null)
+                throw new InvalidOperationException($"{t.Name} was drawn but never uploaded");
+        for (var i = 0; i < WarmUpFrames; i++) DrawRaw(backend, commands);
+        // Turn about in short rounds, so a busy moment of the machine falls on both sides; the ratio is the median of
+        // each round's own ratio, so a slow stretch of the machine does not count against either side.
+        var game = new List<double>();
+        var raw = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            game.Add(FramesPerSecond(() => scene.RunFrame(1f / 60f)));
+            raw.Add(FramesPerSecond(() => DrawRaw(backend, commands)));
+        }
+        var ratio = Median(game.Zip(raw, (g, r) => g / r));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RateAnswer} {Median(game):F1} {Median(raw):F1} {ratio:F3}"));
+    }
+
+    // A click on the item pushed into the window's queue as the mouse's press and release: the first frame whose draw
+    // list holds the item's coloured picture (1: the first presented after the release), and the milliseconds from
+    // the release's time stamp to that frame's present.
+    private static (int Frames, double Ms) TapToScreen(SdlBackend backend, Scene scene, SceneObject item)
+    {
+        var colour = scene.Resources.LoadSprite($"Rooms/{RoomManager.instance.GetCurrRoomName()}/Color/{item.Name}")!.Texture;
+        var screen = scene.MainCamera!.WorldToScreenPoint(item.Transform.Position);
+        // Window units, y from the top; the window here has one pixel a unit.
+        var at = new Vector2(screen.X, backend.ScreenHeight - screen.Y);
+        Push(backend, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, at);
+        scene.RunFrame(1f / 60f);
+        var released = Push(backend, SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, at);
+        var shown = (Frames: int.MaxValue, Ms: double.PositiveInfinity);
+        for (var frame = 1; frame <= 30 && shown.Frames == int.MaxValue; frame++)
+        {
+            scene.RunFrame(1f / 60f);
+            foreach (ref readonly var command in scene.LastFrame.Commands)
+                if (ReferenceEquals(command.Texture, colour)) shown = (frame, (backend.LastPresentNanoseconds - released) / 1e6);
+        }
+        for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
+        return shown;
+    }
+
+    // The item is the front-most thing a tap at its centre reaches (not hidden behind the character).
+    private static bool ReachedAt(Scene scene, SceneObject item)
+    {
+        var hits = scene.Physics.CastAll(new Vector2(item.Transform.Position.X, item.Transform.Position.Y));
+        return hits.Count > 0 && hits[0].SceneObject == item;
+    }
+
+    private static ulong Push(SdlBackend backend, SDL_EventType type, Vector2 at)
+    {
+        SDL_Event e = default;
+        e.button.type = type;
+        e.button.timestamp = SDL_GetTicksNS();
+        e.button.windowID = SDL_GetWindowID(SDL_GetRenderWindow(backend.Renderer));
+        e.button.which = (SDL_MouseID)1;
+        e.button.button = (byte)SDL_BUTTON_LEFT;
+        e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
+        e.button.clicks = 1;
+        e.button.x = at.X;
+        e.button.y = at.Y;
+        SDL_PushEvent(&e);
+        return e.button.timestamp;
+    }
+
+    // The same pictures drawn with SDL itself, each quad as a rectangle from its source to its corners.
+    private static void DrawRaw(SdlBackend backend, DrawCommand[] commands)
+    {
+        var renderer = backend.Renderer;
+        SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE5, 0xFF);
+        SDL_RenderClear(renderer);
         foreach (var c in commands)
         {
             if (c.Kind != DrawKind.Quad || c.Texture == null) continue;
-            var source = new Rectangle(c.Source.X, c.Source.Y, c.Source.Width, c.Source.Height);
-            var dest = new Rectangle(c.TopLeft.X, c.TopLeft.Y, c.BottomRight.X - c.TopLeft.X, c.BottomRight.Y - c.TopLeft.Y);
-            var tint = new Color((byte)(c.Tint.R * 255), (byte)(c.Tint.G * 255), (byte)(c.Tint.B * 255), (byte)(c.Tint.A * 255));
-            DrawTexturePro(uploaded[c.Texture], source, dest, System.Numerics.Vector2.Zero, 0f, tint);
+            var source = new SDL_FRect { x = c.Source.X, y = c.Source.Y, w = c.Source.Width, h = c.Source.Height };
+            var dest = new SDL_FRect { x = c.TopLeft.X, y = c.TopLeft.Y, w = c.BottomRight.X - c.TopLeft.X, h = c.BottomRight.Y - c.TopLeft.Y };
+            SDL_RenderTexture(renderer, backend.UploadedTextureOf(c.Texture), &source, &dest);
         }
-        EndDrawing();
+        SDL_RenderPresent(renderer);
     }
 
     private static double Median(IEnumerable<double> values) => values.Order().ElementAt(Rounds / 2);

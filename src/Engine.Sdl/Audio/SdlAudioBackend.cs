@@ -20,7 +20,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
 
     private readonly SDL_AudioDeviceID device;
     private readonly SDL_AudioSpec deviceFormat;
-    private readonly Log log;
+    private readonly Action<string> log;
     private readonly List<StreamVoice> voices = new();
     private readonly List<AudioClip> decodedClips = new();
     private bool disposed;
@@ -29,7 +29,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
     // waits for it to end waits forever.
     private readonly SilentAudioBackend unplayable;
 
-    private SdlAudioBackend(SDL_AudioDeviceID device, SDL_AudioSpec deviceFormat, int bufferFrames, Func<float> gameClock, Log log)
+    private SdlAudioBackend(SDL_AudioDeviceID device, SDL_AudioSpec deviceFormat, int bufferFrames, Func<float> gameClock, Action<string> log)
     {
         this.device = device;
         this.deviceFormat = deviceFormat;
@@ -40,7 +40,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
 
     /// Starts SDL's audio and opens the default playback device; without one, the silent output that keeps time with
     /// gameClock. Clips that cannot be played are reported to the log (standard error without one).
-    public static IAudioBackend OpenDefaultDevice(Func<float> gameClock, Log? log = null)
+    public static IAudioBackend OpenDefaultDevice(Func<float> gameClock, Action<string>? log = null)
     {
         // A hint, so that the SDL_AUDIO_DEVICE_SAMPLE_FRAMES environment variable still decides on a machine that
         // needs larger buffers.
@@ -57,7 +57,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
             SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
             return new SilentAudioBackend(gameClock);
         }
-        return new SdlAudioBackend(device, format, frames, gameClock, log ?? new Log(new StandardErrorLogSink()));
+        return new SdlAudioBackend(device, format, frames, gameClock, log ?? Console.Error.WriteLine);
     }
 
     public bool HasDevice => true;
@@ -80,7 +80,7 @@ public sealed unsafe class SdlAudioBackend : IAudioBackend
         var voice = StreamVoice.Start(device, &format, samples, volume, loop, startFrame);
         if (voice == null)
         {
-            log.Line($"sound {clip.Name} cannot start on the audio device ({SDL_GetError()}); it plays silently");
+            log($"sound {clip.Name} cannot start on the audio device ({SDL_GetError()}); it plays silently");
             return unplayable.Play(clip, volume, loop, startAt);
         }
         voices.Add(voice);

@@ -69,6 +69,9 @@ public sealed class HeadlessBackend : IBackend
         s.Touches.AddRange(touches);
     });
 
+    /// The pointer follows the first touch from now on (true), as a touchscreen's window reports it, or the mouse.
+    public void SetPointerFollowsTouch(bool followsTouch) => pending.Enqueue(s => s.PointerFollowsTouch = followsTouch);
+
     public void SetPaused(bool paused) => pending.Enqueue(s => s.Paused = paused);
 
     public InputState PollInput()

@@ -4,7 +4,7 @@ using RainbowRooms.Engine.Rendering;
 namespace RainbowRooms.Engine.Backends;
 
 /// The window, its input and its drawing, behind one interface: the headless backend for tests and benchmarks, the
-/// Raylib backend for the desktop. The same scene runs unchanged on both.
+/// SDL3 one for the desktop (RainbowRooms.Engine.Sdl). The same scene runs unchanged on both.
 public interface IBackend : IDisposable
 {
     int ScreenWidth { get; }

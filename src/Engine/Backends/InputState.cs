@@ -15,6 +15,10 @@ public sealed class InputState
     /// The primary button went up during this frame.
     public bool PointerReleased { get; set; }
 
+    /// The pointer is the first touch on the screen (a finger or a pen), not a mouse; that touch is in Touches too, so
+    /// the gestures count it once, as the touch.
+    public bool PointerFollowsTouch { get; set; }
+
     /// Wheel notches this frame: positive away from the user.
     public float Wheel { get; set; }
 

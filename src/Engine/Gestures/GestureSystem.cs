@@ -69,7 +69,8 @@ public sealed class GestureSystem
         }
 
         var mouse = Find(Finger.MouseIndex);
-        if (input.PointerPressed && mouse == null) mouse = Begin(Finger.MouseIndex, input.PointerPosition);
+        // A touch that drives the pointer is already one of the touches: it makes no mouse finger of its own.
+        if (input.PointerPressed && mouse == null && !input.PointerFollowsTouch) mouse = Begin(Finger.MouseIndex, input.PointerPosition);
         if (mouse != null)
         {
             mouse.ScreenPosition = input.PointerPosition;

@@ -17,7 +17,7 @@ public sealed class DiskDevice : IDisposable
         outputFile = Path.Combine(folder, "device.raw");
         SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, "disk", SDL_HintPriority.SDL_HINT_OVERRIDE);
         SDL_SetHintWithPriority(SDL_HINT_AUDIO_DISK_OUTPUT_FILE, outputFile, SDL_HintPriority.SDL_HINT_OVERRIDE);
-        Backend = Assert.IsType<SdlAudioBackend>(SdlAudioBackend.OpenDefaultDevice(() => Clock, Log));
+        Backend = Assert.IsType<SdlAudioBackend>(SdlAudioBackend.OpenDefaultDevice(() => Clock, Log.Line));
     }
 
     public SdlAudioBackend Backend { get; }

@@ -77,4 +77,49 @@ public class GestureTests
         t.Step();
         Assert.Empty(t.Scene.Gestures.Fingers);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TouchesWhoseFirstDrivesThePointer_AreOneFingerEach(int touchCount)
+    {
+        using var t = new TestScene();
+        var touches = Enumerable.Range(0, touchCount).Select(i => new TouchPoint(i, new Vector2(300 + 100 * i, 300))).ToArray();
+        t.Backend.SetPointerFollowsTouch(true);
+        t.Backend.SetTouches(touches);
+        t.Backend.PressPointer(touches[0].Position);
+        t.Step();
+
+        Assert.Equal(touchCount, t.Scene.Gestures.Fingers.Count);
+        Assert.Equal(touches.Select(touch => touch.Id + 1).Order(), t.Scene.Gestures.Fingers.Select(f => f.Index).Order());
+
+        t.Backend.SetTouches();
+        t.Backend.ReleasePointer(touches[0].Position);
+        t.Step();
+        Assert.Equal(touchCount, t.Scene.Gestures.Fingers.Count(f => f.Up));
+        t.Step();
+        Assert.Empty(t.Scene.Gestures.Fingers);
+    }
+
+    [Fact]
+    public void AQuickTouchSwipeThatDrivesThePointer_IsOneSwipe()
+    {
+        using var t = new TestScene();
+        var swipes = new List<Finger>();
+        t.Scene.Gestures.FingerSwiped += swipes.Add;
+        var start = new Vector2(200, 300);
+        t.Backend.SetPointerFollowsTouch(true);
+        t.Backend.SetTouches(new TouchPoint(0, start));
+        t.Backend.PressPointer(start);
+        t.Step();
+        t.Backend.SetTouches(new TouchPoint(0, start + new Vector2(200, 0)));
+        t.Backend.MovePointer(start + new Vector2(200, 0));
+        t.Step();
+        t.Backend.SetTouches();
+        t.Backend.ReleasePointer(start + new Vector2(200, 0));
+        t.Step();
+
+        var swipe = Assert.Single(swipes);
+        Assert.Equal(new Vector2(200, 0), swipe.SwipeScreenDelta);
+    }
 }

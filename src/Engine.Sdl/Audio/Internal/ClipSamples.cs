@@ -50,7 +50,7 @@ internal sealed class ClipSamples
     public IntPtr AddressOf(int frame) => Marshal.UnsafeAddrOfPinnedArrayElement(samples, frame * Channels);
 
     /// Decodes the clip's opening now and hands the rest to a worker; Unreadable (logged) when the file cannot be read.
-    public static ClipSamples Decode(AudioClip clip, Log log)
+    public static ClipSamples Decode(AudioClip clip, Action<string> log)
     {
         try
         {
@@ -60,7 +60,7 @@ internal sealed class ClipSamples
         catch (Exception e)
         {
             // NVorbis answers a damaged file with whatever exception its parser hits first.
-            log.Line($"sound {clip.Name} cannot be played from {clip.FilePath} ({e.GetType().Name}: {e.Message}); it plays silently");
+            log($"sound {clip.Name} cannot be played from {clip.FilePath} ({e.GetType().Name}: {e.Message}); it plays silently");
             return Unreadable;
         }
     }
@@ -68,7 +68,7 @@ internal sealed class ClipSamples
     /// Samples already decoded in full, pinned by the caller.
     public static ClipSamples FromPinned(int channels, int rate, float[] pinnedSamples) => new(channels, rate, pinnedSamples);
 
-    private static ClipSamples DecodeVorbis(AudioClip clip, Log log)
+    private static ClipSamples DecodeVorbis(AudioClip clip, Action<string> log)
     {
         var reader = new VorbisReader(clip.FilePath);
         ClipSamples decoded;
@@ -92,7 +92,7 @@ internal sealed class ClipSamples
         return decoded;
     }
 
-    private void DecodeRest(VorbisReader reader, AudioClip clip, Log log)
+    private void DecodeRest(VorbisReader reader, AudioClip clip, Action<string> log)
     {
         using (reader)
         {
@@ -102,7 +102,7 @@ internal sealed class ClipSamples
             }
             catch (Exception e)
             {
-                log.Line($"sound {clip.Name} cannot be decoded past {(float)DecodedFrames / Rate:0.00} s ({e.GetType().Name}: {e.Message}); the rest plays silently");
+                log($"sound {clip.Name} cannot be decoded past {(float)DecodedFrames / Rate:0.00} s ({e.GetType().Name}: {e.Message}); the rest plays silently");
                 Volatile.Write(ref decodedFrames, Frames);
             }
         }

@@ -1,0 +1,4 @@
+namespace RainbowRooms.Engine.Sdl.Internal;
+
+/// One finger or pen tip on the screen as SDL names it: touch fingers and pens count their ids separately.
+internal readonly record struct ContactKey(bool Pen, ulong Id);

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Numerics;
+using RainbowRooms.Engine.Audio;
+using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Sdl.Audio;
+using RainbowRooms.Engine.Sdl.Internal;
+using SDL;
+using static SDL.SDL3;
+
+namespace RainbowRooms.Engine.Sdl;
+
+/// The desktop window on SDL3: a resizable window whose size is counted in pixels (sharp on screens of any density),
+/// input read from SDL's event queue in order (mouse, keys, wheel, touch fingers and pen tips), each frame's commands
+/// drawn through SDL's renderer premultiplied, screenshots on request, and the audio output.
+public sealed unsafe class SdlBackend : IBackend
+{
+    private const int MinimumWidth = 480, MinimumHeight = 270;
+
+    // A frame longer than this (a drag of the window, a breakpoint) is played as this long, so nothing jumps.
+    private const float LongestFrame = 0.1f;
+
+    private readonly SDL_Window* window;
+    private readonly SDL_Renderer* renderer;
+    private readonly WindowGeometry geometry;
+    private readonly EventQueueReader events;
+    private readonly FrameRenderer drawer;
+    private readonly Action<string> log;
+    private string? screenshotPath;
+    private IAudioBackend? audio;
+    private ulong lastPresentNs;
+    private float frameSeconds = 1f / 60f;
+    private bool disposed;
+
+    public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null)
+    {
+        this.log = log;
+        // A pen is read as a pen; SDL would otherwise report each stroke as a touch as well.
+        SDL_SetHint("SDL_PEN_TOUCH_EVENTS", "0");
+        // The tap that brings the window to the front is a tap in the game too.
+        SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
+        SdlCall.Check(SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_Init");
+        // Untitled until its renderer is made: making it may replace the X window with one the graphics library can
+        // draw in, and nothing looking for the game's window by its title must find the one that goes.
+        window = SdlCall.Check(SDL_CreateWindow("", width, height,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN),
+            "SDL_CreateWindow");
+        // SDL picks the graphics library the system does best (OpenGL, Direct3D, Metal); the software renderer is
+        // there for a machine without any.
+        renderer = SDL_CreateRenderer(window, (byte*)null);
+        if (renderer == null)
+        {
+            log($"no accelerated renderer ({SDL_GetError()}): drawing in software");
+            renderer = SdlCall.Check(SDL_CreateRenderer(window, "software"), "SDL_CreateRenderer");
+        }
+        RendererName = SDL_GetRendererName(renderer) ?? "unknown";
+        SDL_SetWindowTitle(window, title);
+        SDL_SetRenderVSync(renderer, 1);
+        SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
+        if (iconSvgPath is not null) WindowIcon.Set(window, iconSvgPath, log);
+        if (fullscreen) SetFullscreen(true);
+        SDL_ShowWindow(window);
+        geometry = new WindowGeometry(window);
+        geometry.Refresh();
+        events = new EventQueueReader(geometry);
+        drawer = new FrameRenderer(renderer, log);
+        lastPresentNs = SDL_GetTicksNS();
+    }
+
+    public int ScreenWidth => geometry.PixelWidth;
+    public int ScreenHeight => geometry.PixelHeight;
+    public bool CloseRequested => events.CloseRequested;
+
+    /// The graphics library SDL draws with ("opengl", "direct3d11", "metal", "software", ...).
+    public string RendererName { get; }
+
+    /// Seconds the last frame took, at most a tenth of a second.
+    public float FrameSeconds => frameSeconds;
+
+    public bool IsFullscreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+
+    /// The font file text is drawn with; null when none of the usual system fonts was found.
+    public string? FontFilePath => drawer.Text.Font.FilePath;
+
+    /// Pictures held by the renderer; a picture's copy is freed at the first frame after the picture itself is gone.
+    public int UploadedTextureCount => drawer.UploadedTextureCount;
+
+    /// SDL's time stamp (nanoseconds) of the moment the last frame was handed to the screen.
+    public ulong LastPresentNanoseconds => lastPresentNs;
+
+    /// The renderer, for a tool that draws the game's uploaded pictures with SDL itself.
+    public SDL_Renderer* Renderer => renderer;
+
+    /// The renderer's copy of a picture the window has drawn, for such a tool; null before the picture's first draw.
+    public SDL_Texture* UploadedTextureOf(Texture texture) => drawer.UploadedCopyOf(texture) is { } copy ? copy.Handle : null;
+
+    /// Waits for the screen's refresh at each present (on, the default) or presents at once (for measuring).
+    public void SetVSync(bool on) => SDL_SetRenderVSync(renderer, on ? 1 : 0);
+
+    public InputState PollInput()
+    {
+        var input = events.Read();
+        // The window's own keys; the game still sees them in KeysPressed.
+        if (input.KeysPressed.Contains(Key.F11)) SetFullscreen(!IsFullscreen);
+        else if (input.KeysPressed.Contains(Key.Escape) && IsFullscreen) SetFullscreen(false);
+        return input;
+    }
+
+    /// The next Present saves its frame as a PNG at exactly this path (folders are made as needed).
+    public void RequestScreenshot(string path)
+    {
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException("screenshots are saved as PNG files", nameof(path));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null) Directory.CreateDirectory(folder);
+        screenshotPath = path;
+    }
+
+    public void Present(DrawList frame)
+    {
+        // The cream of the rooms' walls, behind everything.
+        SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE5, 0xFF);
+        SDL_RenderClear(renderer);
+        drawer.Draw(frame.Commands, ScreenWidth, ScreenHeight);
+        var path = screenshotPath;
+        screenshotPath = null;
+        // Read back before the frame is presented, while it is still the one drawn.
+        var saved = path is null || ScreenCapture.SavePng(renderer, path);
+        SDL_RenderPresent(renderer);
+        var now = SDL_GetTicksNS();
+        frameSeconds = MathF.Min((now - lastPresentNs) / 1e9f, LongestFrame);
+        lastPresentNs = now;
+        if (!saved) throw new IOException($"could not save the screenshot to {path}: {SDL_GetError()}");
+    }
+
+    public float MeasureText(string text, float fontSize) => drawer.Text.Measure(text, fontSize);
+
+    /// Opens the audio device; without one the game plays silently, keeping time with gameClock.
+    public IAudioBackend CreateAudio(Func<float> gameClock)
+    {
+        if (audio is not null) throw new InvalidOperationException("the audio output is already open");
+        audio = SdlAudioBackend.OpenDefaultDevice(gameClock, log);
+        return audio;
+    }
+
+    /// Puts a touch event into the window's own event queue, as a touchscreen would: a finger (by a small id of the
+    /// caller's) going down, moving or going up at a point in window pixels from the top-left.
+    public void PushFingerEvent(FingerAction action, int finger, Vector2 windowPixel)
+    {
+        SDL_Event e = default;
+        e.tfinger.type = action switch
+        {
+            FingerAction.Down => SDL_EventType.SDL_EVENT_FINGER_DOWN,
+            FingerAction.Move => SDL_EventType.SDL_EVENT_FINGER_MOTION,
+            _ => SDL_EventType.SDL_EVENT_FINGER_UP,
+        };
+        e.tfinger.timestamp = SDL_GetTicksNS();
+        e.tfinger.touchID = (SDL_TouchID)1;
+        e.tfinger.fingerID = (SDL_FingerID)(ulong)(finger + 1);
+        e.tfinger.x = windowPixel.X / geometry.PixelWidth;
+        e.tfinger.y = windowPixel.Y / geometry.PixelHeight;
+        e.tfinger.pressure = action == FingerAction.Up ? 0f : 1f;
+        e.tfinger.windowID = SDL_GetWindowID(window);
+        SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
+    }
+
+    /// Puts a pen event into the window's own event queue, as a pen tablet would: the tip of a pen (by a small id of
+    /// the caller's) touching, moving on or leaving the screen at a point in window pixels from the top-left.
+    public void PushPenEvent(FingerAction action, int pen, Vector2 windowPixel)
+    {
+        SDL_Event e = default;
+        var x = windowPixel.X / geometry.PixelsPerUnitX;
+        var y = windowPixel.Y / geometry.PixelsPerUnitY;
+        if (action == FingerAction.Move)
+        {
+            e.pmotion.type = SDL_EventType.SDL_EVENT_PEN_MOTION;
+            e.pmotion.timestamp = SDL_GetTicksNS();
+            e.pmotion.windowID = SDL_GetWindowID(window);
+            e.pmotion.which = (SDL_PenID)(uint)(pen + 1);
+            e.pmotion.pen_state = SDL_PenInputFlags.SDL_PEN_INPUT_DOWN;
+            e.pmotion.x = x;
+            e.pmotion.y = y;
+        }
+        else
+        {
+            var down = action == FingerAction.Down;
+            e.ptouch.type = down ? SDL_EventType.SDL_EVENT_PEN_DOWN : SDL_EventType.SDL_EVENT_PEN_UP;
+            e.ptouch.timestamp = SDL_GetTicksNS();
+            e.ptouch.windowID = SDL_GetWindowID(window);
+            e.ptouch.which = (SDL_PenID)(uint)(pen + 1);
+            e.ptouch.pen_state = down ? SDL_PenInputFlags.SDL_PEN_INPUT_DOWN : 0;
+            e.ptouch.x = x;
+            e.ptouch.y = y;
+            e.ptouch.down = down;
+        }
+        SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
+    }
+
+    // Borderless fullscreen at the monitor's own resolution (the desktop mode), so pictures are rasterised for it.
+    private void SetFullscreen(bool on)
+    {
+        if (on) SDL_SetWindowFullscreenMode(window, null);
+        if (!SDL_SetWindowFullscreen(window, on)) log($"fullscreen {(on ? "on" : "off")} refused: {SDL_GetError()}");
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Sounds go before the device they play on, and the device before SDL itself.
+        audio?.Dispose();
+        drawer.Dispose();
+        SDL_DestroyRenderer(renderer);
+        SDL_DestroyWindow(window);
+        SDL_Quit();
+    }
+}
