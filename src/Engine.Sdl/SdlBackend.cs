@@ -32,6 +32,9 @@ public sealed unsafe class SdlBackend : IBackend
     private float frameSeconds = 1f / 60f;
     private bool disposed;
 
+    // Where the window was before it covered its display by hand (no window manager to make it fullscreen).
+    private (int X, int Y, int W, int H)? placeBeforeFilling;
+
     public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null)
     {
         this.log = log;
@@ -77,7 +80,7 @@ public sealed unsafe class SdlBackend : IBackend
     /// Seconds the last frame took, at most a tenth of a second.
     public float FrameSeconds => frameSeconds;
 
-    public bool IsFullscreen => (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+    public bool IsFullscreen => placeBeforeFilling is not null || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
     /// The font file text is drawn with; null when none of the usual system fonts was found.
     public string? FontFilePath => drawer.Text.Font.FilePath;
@@ -199,8 +202,33 @@ public sealed unsafe class SdlBackend : IBackend
     // Borderless fullscreen at the monitor's own resolution (the desktop mode), so pictures are rasterised for it.
     private void SetFullscreen(bool on)
     {
+        if (!on && placeBeforeFilling is { } place)
+        {
+            placeBeforeFilling = null;
+            SDL_SetWindowBordered(window, true);
+            SDL_SetWindowSize(window, place.W, place.H);
+            SDL_SetWindowPosition(window, place.X, place.Y);
+            return;
+        }
         if (on) SDL_SetWindowFullscreenMode(window, null);
         if (!SDL_SetWindowFullscreen(window, on)) log($"fullscreen {(on ? "on" : "off")} refused: {SDL_GetError()}");
+        // NOTE: a window manager carries the request out; without one (a bare X session on a school's kiosk, a
+        // virtual display) nothing does, and the window covers its display by hand, borderless, instead.
+        if (on && !SDL_SyncWindow(window) && !IsFullscreen) FillDisplayByHand();
+    }
+
+    private void FillDisplayByHand()
+    {
+        SDL_Rect bounds;
+        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds)) return;
+        int x, y, w, h;
+        SDL_GetWindowPosition(window, &x, &y);
+        SDL_GetWindowSize(window, &w, &h);
+        placeBeforeFilling = (x, y, w, h);
+        SDL_SetWindowBordered(window, false);
+        SDL_SetWindowPosition(window, bounds.x, bounds.y);
+        SDL_SetWindowSize(window, bounds.w, bounds.h);
+        log("no window manager carried out fullscreen: the window covers the display by hand");
     }
 
     public void Dispose()

@@ -25,25 +25,26 @@ public sealed class VirtualDisplay : IDisposable
             Unavailable = "no X display and no Xvfb (install the xvfb package)";
             return;
         }
-        for (var number = 90 + Environment.ProcessId % 100; number < 400; number++)
+        // NOTE: Xvfb picks a free display number itself and writes it to its standard output (-displayfd 1): a
+        // number chosen here from the lock files could be taken by another test run between the look and the start,
+        // and the lock files of a killed Xvfb stay behind.
+        var start = new ProcessStartInfo(xvfbPath, $"-displayfd 1 -screen 0 {screen ?? "1920x1080"}x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
-            var start = new ProcessStartInfo(xvfbPath, $":{number} -screen 0 {screen ?? "1920x1080"}x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(50);
-            if (process.HasExited) continue;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var process = Process.Start(start)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var number = process.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(number.Result, out var display) && !process.HasExited)
+        {
             xvfb = process;
-            Name = $":{number}";
+            Name = $":{display}";
             return;
         }
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
         Unavailable = "Xvfb did not start";
     }
 
