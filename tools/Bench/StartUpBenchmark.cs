@@ -3,58 +3,110 @@ using System.Diagnostics;
 namespace RainbowRooms.Bench;
 
 /// Start-up in the window: from starting the desktop program to its log line "first frame shown", under an Xvfb of
-/// the benchmark's own; cold with an empty picture cache (a new data folder), warm with the cache that run left.
+/// the benchmark's own; cold with an empty picture cache (a new data folder), warm with the cache a run left. The
+/// source build (dotnet running the Release build) and the packaged game (the self-contained ReadyToRun release the
+/// packaging tool lays out, started by its own program file) are measured in the same run, one after the other, and
+/// the size of every package the tool builds is printed.
 static class StartUpBenchmark
 {
     private const double WarmGoalSeconds = 1.0, ColdGoalSeconds = 3.0;
-    private const int WarmRuns = 3;
+    private const double PackagedWarmGoalSeconds = 0.35, PackagedColdGoalSeconds = 1.0;
+    private const int Runs = 3;
 
     public static void Run()
     {
-        var program = DesktopBuild();
+        var root = RepositoryRoot();
+        var source = root == null ? null : SourceBuild(root);
+        var packages = root == null ? null : Directory.CreateTempSubdirectory("rr-bench-packages-").FullName;
+        var packaged = packages == null ? null : PackagedBuild(root!, packages);
         using var display = BenchDisplay.Start();
-        if (display == null || program == null)
-        {
-            FigureTable.Add("start-up in the window", "warm <= 1.0 s, cold <= 3 s", "not measured",
-                display == null ? "no Xvfb" : "no desktop build", "-", false);
-            return;
-        }
-        var data = Directory.CreateTempSubdirectory("rr-bench-start-").FullName;
         try
         {
-            double cold = SecondsToFirstFrame(program, display.Name, data);
-            var warm = Enumerable.Range(0, WarmRuns).Select(_ => SecondsToFirstFrame(program, display.Name, data)).Order().ToList();
-            FigureTable.AtMost("start-up in the window, cold picture cache", cold, ColdGoalSeconds, "s", "F2");
-            FigureTable.AtMost($"start-up in the window, warm picture cache (median of {WarmRuns})", warm[WarmRuns / 2], WarmGoalSeconds, "s", "F2");
+            if (display == null || source == null)
+            {
+                FigureTable.Add("start-up in the window", "warm <= 1.0 s, cold <= 3 s", "not measured",
+                    display == null ? "no Xvfb" : "no desktop build", "-", false);
+                return;
+            }
+            var (cold, warm) = Measure(new ProcessStartInfo("dotnet") { ArgumentList = { source } }, display.Name);
+            FigureTable.AtMost($"start-up in the window, cold picture cache (median of {Runs})", cold, ColdGoalSeconds, "s", "F2");
+            FigureTable.AtMost($"start-up in the window, warm picture cache (median of {Runs})", warm, WarmGoalSeconds, "s", "F2");
+            if (packaged == null)
+            {
+                FigureTable.Add("packaged start-up in the window", "warm <= 0.35 s, cold <= 1.0 s", "not measured", "no package build", "-", false);
+                return;
+            }
+            var (packagedCold, packagedWarm) = Measure(new ProcessStartInfo(packaged), display.Name);
+            FigureTable.AtMost($"packaged start-up in the window, cold picture cache (median of {Runs}; source build {cold:F2} s)",
+                packagedCold, PackagedColdGoalSeconds, "s", "F2");
+            FigureTable.AtMost($"packaged start-up in the window, warm picture cache (median of {Runs}; source build {warm:F2} s)",
+                packagedWarm, PackagedWarmGoalSeconds, "s", "F2");
+            foreach (var package in Directory.GetFiles(packages!).Order(StringComparer.Ordinal))
+            {
+                var megabytes = new FileInfo(package).Length / 1048576.0;
+                Console.WriteLine($"package {Path.GetFileName(package)}: {megabytes:F1} MB");
+                FigureTable.Add($"package size, {Path.GetFileName(package)}", "printed", $"{megabytes:F1} MB", "-", "-", true);
+            }
         }
         finally
         {
-            Directory.Delete(data, true);
+            if (packages != null) Directory.Delete(packages, true);
         }
     }
 
-    /// Builds the desktop program in Release (quietly; a no-op when it is up to date) and gives its assembly.
-    private static string? DesktopBuild()
+    /// The median cold start (each in a new data folder) and the median warm start (in the folder the first left).
+    private static (double Cold, double Warm) Measure(ProcessStartInfo program, string display)
+    {
+        var folders = Enumerable.Range(0, Runs).Select(_ => Directory.CreateTempSubdirectory("rr-bench-start-").FullName).ToList();
+        try
+        {
+            var cold = folders.Select(data => SecondsToFirstFrame(program, display, data)).Order().ToList();
+            var warm = folders.Select(_ => SecondsToFirstFrame(program, display, folders[0])).Order().ToList();
+            return (cold[Runs / 2], warm[Runs / 2]);
+        }
+        finally
+        {
+            foreach (var data in folders) Directory.Delete(data, true);
+        }
+    }
+
+    private static string? RepositoryRoot()
     {
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "RainbowRooms.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/'));
-        if (root == null) return null;
-        using var build = Process.Start(new ProcessStartInfo("dotnet", "build -c Release -v q --nologo src/Desktop")
-        {
-            WorkingDirectory = root,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        build.StandardOutput.ReadToEnd();
-        build.WaitForExit();
-        var program = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "RainbowRooms.Desktop.dll");
-        return build.ExitCode == 0 && File.Exists(program) ? program : null;
+        return root;
     }
 
-    private static double SecondsToFirstFrame(string program, string display, string data)
+    /// Builds the desktop program in Release (quietly; a no-op when it is up to date) and gives its assembly.
+    private static string? SourceBuild(string root)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { program, "--data", data, "--no-intro" }) start.ArgumentList.Add(arg);
+        var program = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "RainbowRooms.Desktop.dll");
+        return Quietly(root, "dotnet", "build", "-c", "Release", "-v", "q", "--nologo", "src/Desktop") && File.Exists(program) ? program : null;
+    }
+
+    /// Builds every release with the packaging tool into the folder and gives the Linux release's program file.
+    private static string? PackagedBuild(string root, string output)
+    {
+        var program = Path.Combine(output, "linux-x64", "RainbowRooms", "RainbowRooms");
+        return Quietly(root, "dotnet", "run", "-c", "Release", "--project", "tools/Package", "--", "--output", output) && File.Exists(program) ? program : null;
+    }
+
+    private static bool Quietly(string root, string file, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) Console.Error.WriteLine($"{file} {string.Join(' ', args)} failed:\n{errors.Result}");
+        return process.ExitCode == 0;
+    }
+
+    private static double SecondsToFirstFrame(ProcessStartInfo program, string display, string data)
+    {
+        var start = new ProcessStartInfo(program.FileName) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in program.ArgumentList.Concat(["--data", data, "--no-intro"])) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         var shown = new TaskCompletionSource<double>();
         long started = Stopwatch.GetTimestamp();

@@ -10,6 +10,8 @@ public class AssetsRootTests
     [InlineData(new[] { "game/assets/Rooms", "game/bin/Debug/assets" }, "game/bin/Debug/net10.0", "game/assets")]
     [InlineData(new[] { "game/assets/Rooms" }, "game/assets/Rooms/Kitchen", "game/assets")]
     [InlineData(new[] { "game/tools/assets" }, "game/tools/bin", "game/tools/assets")]
+    // An installed game's assets lie beside its program, whatever lies in the folders above it.
+    [InlineData(new[] { "usr/assets/Rooms", "usr/lib/rainbow-rooms/assets/Rooms" }, "usr/lib/rainbow-rooms", "usr/lib/rainbow-rooms/assets")]
     public void WalksUpToTheNearestAssetsFolder_PreferringOneWithRooms(string[] folders, string start, string expected)
     {
         using var folder = new TempFolder();
