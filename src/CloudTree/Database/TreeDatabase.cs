@@ -10,10 +10,12 @@ namespace RainbowRooms.CloudTree.Database;
 
 /// The database itself, shared by the server and the game's embedded store: reads, queries, writes checked against
 /// the rules, and watches. Writes are applied to a working tree in the order they were made, so each sees the ones
-/// before it, but readers and watchers see a write only after the store has made it durable.
+/// before it, but readers and watchers see a write only after the store has made it durable. On a shared store the
+/// store works each write out itself, and this database keeps a copy of the tree that follows the store's changes.
 public sealed class TreeDatabase : IAsyncDisposable
 {
-    private readonly ITreeStore store;
+    private readonly ITreeStore? store;
+    private readonly ISharedTreeStore? shared;
     private readonly ConcurrentQueue<PendingWrite> incoming = new();
     private readonly ConcurrentQueue<PendingWrite> unpublished = new();
     private readonly SerialDrain applying;
@@ -24,9 +26,10 @@ public sealed class TreeDatabase : IAsyncDisposable
     private volatile bool storeFailed;
     private List<Watcher> watchers = [];
 
-    private TreeDatabase(ITreeStore store, DatabaseRules rules, TreeNode? root)
+    private TreeDatabase(ITreeStore? store, ISharedTreeStore? shared, DatabaseRules rules, TreeNode? root)
     {
         this.store = store;
+        this.shared = shared;
         Rules = rules;
         workingRoot = root;
         durableRoot = root;
@@ -39,7 +42,15 @@ public sealed class TreeDatabase : IAsyncDisposable
     public PushKeyGenerator PushKeys { get; } = new();
 
     public static async Task<TreeDatabase> OpenAsync(ITreeStore store, DatabaseRules rules) =>
-        new(store, rules, await store.LoadAsync().ConfigureAwait(false));
+        new(store, null, rules, await store.LoadAsync().ConfigureAwait(false));
+
+    /// Opens the database on a store that other servers share; the tree is loaded from it and follows its changes.
+    public static async Task<TreeDatabase> OpenSharedAsync(ISharedTreeStore store, DatabaseRules rules)
+    {
+        var database = new TreeDatabase(null, store, rules, null);
+        await store.StartAsync(database.PublishSharedChange).ConfigureAwait(false);
+        return database;
+    }
 
     public TreeNode? Read(TreePath path)
     {
@@ -70,6 +81,11 @@ public sealed class TreeDatabase : IAsyncDisposable
             }
         }
 
+        if (shared is not null)
+        {
+            return shared.CommitAsync(write, after => Rules.Problem(write, after));
+        }
+
         var pending = new PendingWrite(write);
         incoming.Enqueue(pending);
         applying.Request();
@@ -91,7 +107,19 @@ public sealed class TreeDatabase : IAsyncDisposable
         return new Unwatch(this, watcher);
     }
 
-    public ValueTask DisposeAsync() => store.DisposeAsync();
+    public ValueTask DisposeAsync() => shared?.DisposeAsync() ?? store!.DisposeAsync();
+
+    /// Shows readers and watchers a change that the shared store reports, this server's own writes included.
+    private void PublishSharedChange(TreeChange change)
+    {
+        lock (publishGate)
+        {
+            var before = durableRoot;
+            workingRoot = change.RootAfter;
+            Volatile.Write(ref durableRoot, change.RootAfter);
+            NotifyWatchers(before, change.RootAfter, change.Write);
+        }
+    }
 
     /// Applies the queued writes in the order they were queued; runs on one thread at a time (see SerialDrain).
     private void ApplyQueuedWrites()
@@ -112,7 +140,7 @@ public sealed class TreeDatabase : IAsyncDisposable
                 }
 
                 // The store receives the writes in the order they were applied, and makes them durable in that order.
-                pending.Durable = store.AppendAsync(pending.Write, after);
+                pending.Durable = store!.AppendAsync(pending.Write, after);
                 pending.RootAfter = after;
                 workingRoot = after;
             }
@@ -181,6 +209,7 @@ public sealed class TreeDatabase : IAsyncDisposable
 
     private void CheckRead(TreePath path)
     {
+        shared?.CheckCurrent();
         if (!Rules.CanRead(path))
         {
             throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows reading {path}");

@@ -1,0 +1,316 @@
+using System.Collections.Immutable;
+using System.Diagnostics;
+using dotnet_etcd;
+using Etcdserverpb;
+using Grpc.Core;
+using Microsoft.Extensions.Logging;
+using RainbowRooms.CloudServer.Etcd.Internal;
+using RainbowRooms.CloudTree;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Storage;
+
+namespace RainbowRooms.CloudServer.Etcd;
+
+/// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
+/// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
+/// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
+/// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
+/// applied, and a watch whose revision etcd has compacted away loads the tree anew.
+public sealed class EtcdTreeStore : ISharedTreeStore
+{
+    private const int MaxAttempts = 32;
+    private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(500);
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
+
+    private readonly EtcdSettings settings;
+    private readonly ILogger logger;
+    private readonly EtcdLayout layout;
+    private readonly EtcdClient client;
+    private readonly RevisionWaits applied = new();
+    private readonly CancellationTokenSource stopping = new();
+    private Action<TreeChange> onChange = static _ => { };
+    private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
+    private long confirmedAt = long.MinValue;
+    private Task following = Task.CompletedTask;
+    private Task probing = Task.CompletedTask;
+
+    public EtcdTreeStore(EtcdSettings settings, ILogger logger)
+    {
+        this.settings = settings;
+        this.logger = logger;
+        layout = new EtcdLayout(settings.Prefix);
+        client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
+    }
+
+    public async Task StartAsync(Action<TreeChange> onChange)
+    {
+        this.onChange = onChange;
+        try
+        {
+            await LoadAsync().ConfigureAwait(false);
+        }
+        catch (TreeException failure)
+        {
+            throw new IOException($"The cloud's etcd cluster ({string.Join(", ", settings.Endpoints)}) could not be read: {failure.Message}", failure);
+        }
+
+        Volatile.Write(ref confirmedAt, Stopwatch.GetTimestamp());
+        following = Task.Run(FollowAsync);
+        probing = Task.Run(ProbeAsync);
+    }
+
+    public async Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem)
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var plan = new WritePlan(layout, write);
+        var current = Volatile.Read(ref copy);
+        var stored = plan.ReplacesPlaces
+            ? await ReadAsync(plan, deadline).ConfigureAwait(false)
+            : StoredKeys.FromCopy(current.Root, current.ModRevisions, plan.Points, applied.Applied);
+
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            var transaction = plan.Transaction(stored, problem);
+            var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+            if (answer.Succeeded)
+            {
+                await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+                return;
+            }
+
+            // Another server changed a record first: the failed transaction read the new values; work it out again.
+            stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+        }
+
+        throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
+    }
+
+    public void CheckCurrent()
+    {
+        var silence = Stopwatch.GetElapsedTime(Volatile.Read(ref confirmedAt));
+        if (silence > settings.StaleAfter)
+        {
+            throw new TreeException(TreeErrorKind.StorageFailed,
+                $"The cloud's etcd cluster has not confirmed this server's copy for {silence.TotalSeconds:0.0} s (it may have lost its quorum); " +
+                "reads are refused until it does, rather than answered from a copy that may be old.");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await Task.WhenAll(following, probing).ConfigureAwait(false);
+        client.Dispose();
+        stopping.Dispose();
+    }
+
+    /// Loads the whole tree at one revision and hands it on as one change that replaces the root.
+    private async Task LoadAsync()
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var request = new RangeRequest { Key = layout.Prefix, RangeEnd = layout.PrefixEnd };
+        var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+        TreeNode? root = null;
+        var modRevisions = ImmutableDictionary.CreateBuilder<TreePath, long>();
+        foreach (var kv in answer.Kvs.Where(kv => layout.PlaceOf(kv.Key) is not null).OrderBy(kv => layout.PlaceOf(kv.Key)!.Depth))
+        {
+            var place = layout.PlaceOf(kv.Key)!;
+            root = JsonTree.Set(root, place, TreeJson.Parse(kv.Value.Span, place.Depth));
+            modRevisions[place] = kv.ModRevision;
+        }
+
+        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), answer.Header.Revision);
+    }
+
+    private async Task<StoredKeys> ReadAsync(WritePlan plan, DateTime deadline)
+    {
+        var reads = new TxnRequest();
+        reads.Success.AddRange(plan.Reads());
+        var answer = await CallAsync(call => client.TransactionAsync(reads, deadline: call), deadline).ConfigureAwait(false);
+        return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+    }
+
+    /// The etcd acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
+    /// read that follows finds it; should the watch be down that long, the write is answered all the same.
+    private async Task WaitUntilAppliedAsync(long revision, DateTime deadline)
+    {
+        var left = deadline - DateTime.UtcNow;
+        try
+        {
+            await applied.UntilAppliedAsync(revision).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            logger.LogWarning("A write at etcd revision {Revision} was answered before this server's copy took it in (the watch is behind)", revision);
+        }
+    }
+
+    /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied.
+    private async Task FollowAsync()
+    {
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await WatchOnceAsync().ConfigureAwait(false);
+            }
+            catch (Exception error) when (!stopping.IsCancellationRequested && error is RpcException or TreeException or InvalidOperationException or IOException)
+            {
+                logger.LogWarning("The watch of the cloud's etcd cluster broke ({Reason}); resuming after revision {Revision}", error.Message, applied.Applied);
+            }
+            catch (Exception) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+
+            try
+            {
+                await Task.Delay(RetryPause, stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private async Task WatchOnceAsync()
+    {
+        // "hasleader": a member cut off from the others ends the watch instead of keeping it silently open.
+        using var watch = client.GetConnection().WatchClient.Watch(new Metadata { { "hasleader", "true" } }, cancellationToken: stopping.Token);
+        await watch.RequestStream.WriteAsync(new WatchRequest
+        {
+            CreateRequest = new WatchCreateRequest { Key = layout.Prefix, RangeEnd = layout.PrefixEnd, StartRevision = applied.Applied + 1 },
+        }).ConfigureAwait(false);
+
+        await foreach (var answer in watch.ResponseStream.ReadAllAsync(stopping.Token).ConfigureAwait(false))
+        {
+            if (answer.CompactRevision > 0)
+            {
+                logger.LogWarning("etcd has compacted the revisions after {Revision}; loading the tree anew", applied.Applied);
+                await LoadAsync().ConfigureAwait(false);
+                return;
+            }
+
+            if (answer.Canceled)
+            {
+                throw new InvalidOperationException($"etcd cancelled the watch: {answer.CancelReason}");
+            }
+
+            foreach (var revision in answer.Events.GroupBy(change => change.Kv.ModRevision))
+            {
+                Apply(revision.Key, revision);
+            }
+        }
+
+        throw new IOException("the watch stream ended");
+    }
+
+    /// Applies the changes of one revision to the copy, in the order etcd made them.
+    private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
+    {
+        var current = copy;
+        var root = current.Root;
+        var modRevisions = current.ModRevisions.ToBuilder();
+        TreeWrite? write = null;
+        foreach (var change in changes)
+        {
+            if (change.Kv.Key == layout.WriteKey)
+            {
+                if (change.Type == Mvccpb.Event.Types.EventType.Put)
+                {
+                    using var document = TreeJson.ParseDocument(change.Kv.Value.Span);
+                    write = TreeWrite.FromJson(document.RootElement);
+                }
+
+                continue;
+            }
+
+            if (layout.PlaceOf(change.Kv.Key) is not { } place)
+            {
+                continue;
+            }
+
+            if (change.Type == Mvccpb.Event.Types.EventType.Put)
+            {
+                root = JsonTree.Set(root, place, TreeJson.Parse(change.Kv.Value.Span, place.Depth));
+                modRevisions[place] = change.Kv.ModRevision;
+            }
+            else
+            {
+                root = JsonTree.Set(root, place, null);
+                modRevisions.Remove(place);
+            }
+        }
+
+        // A change made in etcd by other means than a server carries no write: listeners get the new values whole.
+        Publish(new Copy(root, modRevisions.ToImmutable()), write ?? TreeWrite.Set(TreePath.Root, root), revision);
+    }
+
+    private void Publish(Copy next, TreeWrite write, long revision)
+    {
+        Volatile.Write(ref copy, next);
+        onChange(new TreeChange(write, next.Root));
+        applied.MarkApplied(revision);
+    }
+
+    /// Asks etcd every half second, with a read that needs the quorum, which revision the tree is at, and counts
+    /// the copy as current once the watch has applied that revision.
+    private async Task ProbeAsync()
+    {
+        var request = new RangeRequest { Key = layout.WriteKey, KeysOnly = true };
+        while (!stopping.IsCancellationRequested)
+        {
+            var asked = Stopwatch.GetTimestamp();
+            try
+            {
+                var deadline = DateTime.UtcNow + settings.StaleAfter;
+                var answer = await client.GetAsync(request, deadline: deadline, cancellationToken: stopping.Token).ConfigureAwait(false);
+                var revision = answer.Kvs.Count == 0 ? 0 : answer.Kvs[0].ModRevision;
+                await applied.UntilAppliedAsync(revision).WaitAsync(settings.StaleAfter, stopping.Token).ConfigureAwait(false);
+                Volatile.Write(ref confirmedAt, asked);
+            }
+            catch (Exception error) when (!stopping.IsCancellationRequested && error is RpcException or TimeoutException)
+            {
+                // CheckCurrent reports the silence once it has lasted; the next probe tries again.
+            }
+            catch (Exception) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+
+            try
+            {
+                await Task.Delay(ProbeInterval, stopping.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    /// Runs an etcd call, trying again while a member is unreachable (another may answer), until the deadline.
+    private static async Task<T> CallAsync<T>(Func<DateTime, Task<T>> call, DateTime deadline)
+    {
+        while (true)
+        {
+            try
+            {
+                return await call(deadline).ConfigureAwait(false);
+            }
+            catch (RpcException error) when (error.StatusCode == StatusCode.Unavailable && DateTime.UtcNow + RetryPause < deadline)
+            {
+                await Task.Delay(RetryPause).ConfigureAwait(false);
+            }
+            catch (RpcException error)
+            {
+                throw new TreeException(TreeErrorKind.StorageFailed,
+                    $"The cloud's etcd cluster did not take the request in time ({error.Status.StatusCode}: {error.Status.Detail}); " +
+                    "it may have lost its quorum. A write refused this way may or may not have been made; try again.");
+            }
+        }
+    }
+
+    private sealed record Copy(TreeNode? Root, ImmutableDictionary<TreePath, long> ModRevisions);
+}
