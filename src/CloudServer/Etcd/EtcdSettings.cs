@@ -13,7 +13,4 @@ public sealed record EtcdSettings
 
     /// A request the cluster has not answered by then is refused with 503 (the game's client gives up after 10 s).
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(4);
-
-    /// Reads are refused once the cluster has not confirmed for this long that this server's copy is current.
-    public TimeSpan StaleAfter { get; init; } = TimeSpan.FromSeconds(2);
 }

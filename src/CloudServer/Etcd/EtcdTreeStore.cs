@@ -19,8 +19,9 @@ namespace RainbowRooms.CloudServer.Etcd;
 public sealed class EtcdTreeStore : ISharedTreeStore
 {
     private const int MaxAttempts = 32;
-    private static readonly TimeSpan ProbeInterval = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
 
     private readonly EtcdSettings settings;
     private readonly ILogger logger;
@@ -30,9 +31,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly CancellationTokenSource stopping = new();
     private Action<TreeChange> onChange = static _ => { };
     private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
-    private long confirmedAt = long.MinValue;
+    private readonly Lock confirmGate = new();
+    private TaskCompletionSource? nextConfirmation;
+    private bool confirming;
     private Task following = Task.CompletedTask;
-    private Task probing = Task.CompletedTask;
 
     public EtcdTreeStore(EtcdSettings settings, ILogger logger)
     {
@@ -54,9 +56,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             throw new IOException($"The cloud's etcd cluster ({string.Join(", ", settings.Endpoints)}) could not be read: {failure.Message}", failure);
         }
 
-        Volatile.Write(ref confirmedAt, Stopwatch.GetTimestamp());
         following = Task.Run(FollowAsync);
-        probing = Task.Run(ProbeAsync);
     }
 
     public async Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem)
@@ -85,21 +85,27 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
     }
 
-    public void CheckCurrent()
+    /// Reads that arrive while a confirmation is on its way wait for the next one, so that one etcd read serves a
+    /// whole batch of them, and none is answered from a copy older than the moment it arrived.
+    public Task CatchUpAsync()
     {
-        var silence = Stopwatch.GetElapsedTime(Volatile.Read(ref confirmedAt));
-        if (silence > settings.StaleAfter)
+        lock (confirmGate)
         {
-            throw new TreeException(TreeErrorKind.StorageFailed,
-                $"The cloud's etcd cluster has not confirmed this server's copy for {silence.TotalSeconds:0.0} s (it may have lost its quorum); " +
-                "reads are refused until it does, rather than answered from a copy that may be old.");
+            var next = nextConfirmation ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (!confirming)
+            {
+                confirming = true;
+                _ = Task.Run(ConfirmAsync);
+            }
+
+            return next.Task;
         }
     }
 
     public async ValueTask DisposeAsync()
     {
         await stopping.CancelAsync().ConfigureAwait(false);
-        await Task.WhenAll(following, probing).ConfigureAwait(false);
+        await following.ConfigureAwait(false);
         client.Dispose();
         stopping.Dispose();
     }
@@ -145,18 +151,34 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
-    /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied.
+    /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied. The first
+    /// break of a run of them is logged, and the return; the pause between tries grows to two seconds.
     private async Task FollowAsync()
     {
+        var pause = RetryPause;
+        long? brokenSince = null;
         while (!stopping.IsCancellationRequested)
         {
             try
             {
-                await WatchOnceAsync().ConfigureAwait(false);
+                await WatchOnceAsync(() =>
+                {
+                    if (brokenSince is { } since)
+                    {
+                        logger.LogInformation("The watch of the cloud's etcd cluster is back after {Seconds:0.0} s, from revision {Revision}",
+                            Stopwatch.GetElapsedTime(since).TotalSeconds, applied.Applied + 1);
+                    }
+
+                    (brokenSince, pause) = (null, RetryPause);
+                }).ConfigureAwait(false);
             }
             catch (Exception error) when (!stopping.IsCancellationRequested && error is RpcException or TreeException or InvalidOperationException or IOException)
             {
-                logger.LogWarning("The watch of the cloud's etcd cluster broke ({Reason}); resuming after revision {Revision}", error.Message, applied.Applied);
+                if (brokenSince is null)
+                {
+                    logger.LogWarning("The watch of the cloud's etcd cluster broke ({Reason}); resuming after revision {Revision}", error.Message, applied.Applied);
+                    brokenSince = Stopwatch.GetTimestamp();
+                }
             }
             catch (Exception) when (stopping.IsCancellationRequested)
             {
@@ -165,7 +187,8 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
             try
             {
-                await Task.Delay(RetryPause, stopping.Token).ConfigureAwait(false);
+                await Task.Delay(pause, stopping.Token).ConfigureAwait(false);
+                pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, MaxRetryPause.Ticks));
             }
             catch (OperationCanceledException)
             {
@@ -174,7 +197,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
-    private async Task WatchOnceAsync()
+    private async Task WatchOnceAsync(Action created)
     {
         // "hasleader": a member cut off from the others ends the watch instead of keeping it silently open.
         using var watch = client.GetConnection().WatchClient.Watch(new Metadata { { "hasleader", "true" } }, cancellationToken: stopping.Token);
@@ -195,6 +218,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             if (answer.Canceled)
             {
                 throw new InvalidOperationException($"etcd cancelled the watch: {answer.CancelReason}");
+            }
+
+            if (answer.Created)
+            {
+                created();
             }
 
             foreach (var revision in answer.Events.GroupBy(change => change.Kv.ModRevision))
@@ -254,63 +282,78 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         applied.MarkApplied(revision);
     }
 
-    /// Asks etcd every half second, with a read that needs the quorum, which revision the tree is at, and counts
-    /// the copy as current once the watch has applied that revision.
-    private async Task ProbeAsync()
+    /// Confirms batch after batch of reads: asks etcd, with a read that needs the quorum, for the revision of the
+    /// tree's last write, and waits until the watch has applied it.
+    private async Task ConfirmAsync()
     {
         var request = new RangeRequest { Key = layout.WriteKey, KeysOnly = true };
-        while (!stopping.IsCancellationRequested)
+        while (true)
         {
-            var asked = Stopwatch.GetTimestamp();
-            try
+            TaskCompletionSource batch;
+            lock (confirmGate)
             {
-                var deadline = DateTime.UtcNow + settings.StaleAfter;
-                var answer = await client.GetAsync(request, deadline: deadline, cancellationToken: stopping.Token).ConfigureAwait(false);
-                var revision = answer.Kvs.Count == 0 ? 0 : answer.Kvs[0].ModRevision;
-                await applied.UntilAppliedAsync(revision).WaitAsync(settings.StaleAfter, stopping.Token).ConfigureAwait(false);
-                Volatile.Write(ref confirmedAt, asked);
-            }
-            catch (Exception error) when (!stopping.IsCancellationRequested && error is RpcException or TimeoutException)
-            {
-                // CheckCurrent reports the silence once it has lasted; the next probe tries again.
-            }
-            catch (Exception) when (stopping.IsCancellationRequested)
-            {
-                return;
+                if (nextConfirmation is null)
+                {
+                    confirming = false;
+                    return;
+                }
+
+                (batch, nextConfirmation) = (nextConfirmation, null);
             }
 
+            var deadline = DateTime.UtcNow + settings.RequestTimeout;
             try
             {
-                await Task.Delay(ProbeInterval, stopping.Token).ConfigureAwait(false);
+                var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+                var revision = answer.Kvs.Count == 0 ? 0 : answer.Kvs[0].ModRevision;
+                var left = deadline - DateTime.UtcNow;
+                await applied.UntilAppliedAsync(revision).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero).ConfigureAwait(false);
+                batch.TrySetResult();
             }
-            catch (OperationCanceledException)
+            catch (TreeException refusal)
             {
-                return;
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed,
+                    "Reads wait for the cloud's etcd cluster to confirm that this server's copy is current, and it did not: " + refusal.Message));
+            }
+            catch (TimeoutException)
+            {
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed,
+                    $"This server's copy did not catch up with the cloud's etcd cluster within {settings.RequestTimeout.TotalSeconds:0} s (its watch is behind); try again."));
             }
         }
     }
 
-    /// Runs an etcd call, trying again while a member is unreachable (another may answer), until the deadline.
+    /// Runs an etcd call, trying again while a member is unreachable (another may answer) and when a try takes
+    /// longer than a second, until the deadline. A member forwards a write to the leader, and a write forwarded to a
+    /// leader that has just died is lost without an answer; the cluster has a new leader well within a second.
+    /// Trying a write again is safe: every write sets values, and its comparison of revisions makes a second try
+    /// after a first one that did arrive work on the values the first one left.
     private static async Task<T> CallAsync<T>(Func<DateTime, Task<T>> call, DateTime deadline)
     {
         while (true)
         {
+            var attemptDeadline = Min(deadline, DateTime.UtcNow + AttemptTimeout);
             try
             {
-                return await call(deadline).ConfigureAwait(false);
+                return await call(attemptDeadline).ConfigureAwait(false);
             }
-            catch (RpcException error) when (error.StatusCode == StatusCode.Unavailable && DateTime.UtcNow + RetryPause < deadline)
+            catch (RpcException error) when (error.StatusCode is StatusCode.Unavailable or StatusCode.DeadlineExceeded && DateTime.UtcNow + RetryPause < deadline)
             {
-                await Task.Delay(RetryPause).ConfigureAwait(false);
+                if (error.StatusCode == StatusCode.Unavailable)
+                {
+                    await Task.Delay(RetryPause).ConfigureAwait(false);
+                }
             }
             catch (RpcException error)
             {
                 throw new TreeException(TreeErrorKind.StorageFailed,
-                    $"The cloud's etcd cluster did not take the request in time ({error.Status.StatusCode}: {error.Status.Detail}); " +
+                    $"The cloud's etcd cluster did not take the request in time ({error.Status.StatusCode}{(error.Status.Detail is { Length: > 0 } detail ? ": " + detail : "")}); " +
                     "it may have lost its quorum. A write refused this way may or may not have been made; try again.");
             }
         }
     }
+
+    private static DateTime Min(DateTime a, DateTime b) => a < b ? a : b;
 
     private sealed record Copy(TreeNode? Root, ImmutableDictionary<TreePath, long> ModRevisions);
 }

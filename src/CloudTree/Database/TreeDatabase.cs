@@ -25,6 +25,7 @@ public sealed class TreeDatabase : IAsyncDisposable
     private TreeNode? durableRoot;
     private volatile bool storeFailed;
     private List<Watcher> watchers = [];
+    private readonly Dictionary<(TreePath Place, TreePath Child), EqualityIndex> indexes = [];
 
     private TreeDatabase(ITreeStore? store, ISharedTreeStore? shared, DatabaseRules rules, TreeNode? root)
     {
@@ -67,8 +68,23 @@ public sealed class TreeDatabase : IAsyncDisposable
                 $"Index not defined, add \".indexOn\": \"{index}\", for path \"{path}\", to the rules");
         }
 
+        if (query is { EqualTo: { } bound, OrderBy: { Kind: QueryOrderKind.Child, Child: { } child } })
+        {
+            // The index and the tree it describes are changed together, under the publishing lock.
+            lock (publishGate)
+            {
+                var place = JsonTree.Get(durableRoot, path) as TreeBranch;
+                var matches = IndexOf(path, child).KeysEqualTo(bound).Select(key => KeyValuePair.Create(key, place!.Child(key)!));
+                return query.Apply(TreeBranch.FromChildren(matches));
+            }
+        }
+
         return query.Apply(JsonTree.Get(Volatile.Read(ref durableRoot), path));
     }
+
+    /// Completes when a read made now finds every write answered before, by this server or by any other on a shared
+    /// store (there it asks the store; alone, it always does at once).
+    public Task CatchUpAsync() => shared?.CatchUpAsync() ?? Task.CompletedTask;
 
     /// Completes once the write is durable and visible; a refused write fails with a TreeException.
     public Task WriteAsync(TreeWrite write)
@@ -117,6 +133,7 @@ public sealed class TreeDatabase : IAsyncDisposable
             var before = durableRoot;
             workingRoot = change.RootAfter;
             Volatile.Write(ref durableRoot, change.RootAfter);
+            UpdateIndexes(change.RootAfter, change.Write);
             NotifyWatchers(before, change.RootAfter, change.Write);
         }
     }
@@ -175,10 +192,30 @@ public sealed class TreeDatabase : IAsyncDisposable
 
                 var before = durableRoot;
                 Volatile.Write(ref durableRoot, next.RootAfter);
+                UpdateIndexes(next.RootAfter, next.Write);
                 NotifyWatchers(before, next.RootAfter, next.Write);
 
                 next.Answered.TrySetResult();
             }
+        }
+    }
+
+    /// The index of the place's children by one child, made on its first query; called under the publishing lock.
+    private EqualityIndex IndexOf(TreePath place, TreePath child)
+    {
+        if (!indexes.TryGetValue((place, child), out var index))
+        {
+            indexes.Add((place, child), index = new EqualityIndex(place, child, durableRoot));
+        }
+
+        return index;
+    }
+
+    private void UpdateIndexes(TreeNode? after, TreeWrite write)
+    {
+        foreach (var index in indexes.Values)
+        {
+            index.Update(after, write);
         }
     }
 
@@ -209,7 +246,6 @@ public sealed class TreeDatabase : IAsyncDisposable
 
     private void CheckRead(TreePath path)
     {
-        shared?.CheckCurrent();
         if (!Rules.CanRead(path))
         {
             throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows reading {path}");

@@ -16,7 +16,8 @@ public interface ISharedTreeStore : IAsyncDisposable
     /// see it; fails with a TreeException when the write is refused or the store cannot be reached in time.
     Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem);
 
-    /// Throws a TreeException of kind StorageFailed when the store has not confirmed for a while that this server's
-    /// copy is current, so that a server cut off from the others refuses to answer from an old copy.
-    void CheckCurrent();
+    /// Completes once this server's copy holds every write the store had made when it was called, so that a read
+    /// finds what any server answered before it; fails with a TreeException of kind StorageFailed when the store
+    /// cannot confirm that in time (a server cut off from the others refuses rather than answer from an old copy).
+    Task CatchUpAsync();
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using dotnet_etcd;
+using Etcdserverpb;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudServer.Etcd;
@@ -53,31 +55,83 @@ public sealed class EtcdClusterTests : IDisposable
         Assert.Contains("quorum", refused.Error);
         Assert.InRange(timer.Elapsed, TimeSpan.Zero, TimeSpan.FromSeconds(8));
 
-        // By now the node has gone unconfirmed for longer than it answers reads from its copy.
+        // A read waits for the cluster to confirm the node's copy, and is refused when it cannot.
         var read = await node.GetAsync("/Users/u1.json");
         Assert.Equal(503, read.Status);
         Assert.Contains("quorum", read.Error);
 
         cluster.Restart(1);
         var written = await RetryUntilAsync(() => node.SendAsync(HttpMethod.Patch, "/Users/u1.json", """{"Stars":4}"""), TimeSpan.FromSeconds(30));
-        Assert.Equal(200, written.Status);
-        var readBack = await RetryUntilAsync(() => node.GetAsync("/Users/u1.json"), TimeSpan.FromSeconds(10));
-        Assert.Equal(4, UserRecord.Stars(readBack.Body));
+        Assert.True(written.Status == 200, written.Body);
+        var readBack = await RetryUntilAsync(() => node.GetAsync("/Users/u1/Stars.json"), TimeSpan.FromSeconds(10));
+        Assert.Equal((200, "4"), (readBack.Status, readBack.Body));
     }
 
-    private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name) =>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task NodeThatLostItsWatch_CatchesUpWithoutMissingOrRepeatingAChange(bool compacted)
+    {
+        using var cluster = await EtcdCluster.StartAsync(3);
+        var prefix = $"/test-{Guid.NewGuid():N}/";
+
+        // Node A talks to the first member only, so that killing it cuts A off while B goes on writing.
+        await using var nodeA = await StartNodeAsync(cluster, prefix, "a", cluster.EndpointUris.Take(1).ToList());
+        await using var nodeB = await StartNodeAsync(cluster, prefix, "b", cluster.EndpointUris.Skip(1).ToList());
+        await using var clientA = CloudDatabase.ForServer(nodeA.Url, RunningServer.Secret);
+        await nodeB.PutAsync("/Users/u1.json", UserRecord.Json("u1", "phone-a", stars: 1));
+
+        // Another node's write reaches A through the watch, a moment after B answered it.
+        Assert.Equal("1", (await RetryUntilAsync(() => nodeA.GetAsync("/Users/u1/Stars.json"), TimeSpan.FromSeconds(10), answer => answer.Body == "1")).Body);
+        var heardOnA = new ChangeRecorder();
+        clientA.RootReference.Child("Users/u1").ValueChanged += heardOnA.Handle;
+        Assert.Equal(1, UserRecord.Stars(await heardOnA.NextJsonAsync()));
+
+        cluster.Kill(0);
+        foreach (var stars in new[] { 2, 3, 4 })
+        {
+            var patch = await nodeB.SendAsync(HttpMethod.Patch, "/Users/u1.json", $$"""{"Stars":{{stars}}}""");
+            Assert.True(patch.Status == 200, patch.Body);
+        }
+
+        if (compacted)
+        {
+            using var etcd = new EtcdClient(string.Join(',', cluster.EndpointUris.Skip(1).Select(uri => uri.GetLeftPart(UriPartial.Authority))));
+            var now = (await etcd.GetAsync(prefix + "Users/u1")).Header.Revision;
+            await etcd.CompactAsync(new CompactionRequest { Revision = now, Physical = true });
+        }
+
+        cluster.Restart(0);
+
+        // Resumed, A hears every change once, in order. Compacted away, the changes in between are gone and A loads
+        // the record anew, hearing its last value once (unless the restarted member had not yet caught up with the
+        // compaction when A came back: then A still resumes and hears every change).
+        var heard = new List<int>();
+        while (heard.LastOrDefault() != 4)
+        {
+            heard.Add(UserRecord.Stars(await heardOnA.NextJsonAsync(seconds: 20)));
+        }
+
+        Assert.True(compacted ? heard is [4] or [2, 3, 4] : heard is [2, 3, 4], string.Join(',', heard));
+        Assert.True(await heardOnA.StaysQuietAsync(0.5));
+        var readOnA = await RetryUntilAsync(() => nodeA.GetAsync("/Users/u1/Stars.json"), TimeSpan.FromSeconds(10), answer => answer.Body == "4");
+        Assert.Equal("4", readOnA.Body);
+    }
+
+    private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name, IReadOnlyList<Uri>? endpoints = null) =>
         RunningServer.StartAsync(folder.File(name), DatabaseRules.Game, settings => settings with
         {
-            Etcd = new EtcdSettings { Endpoints = cluster.EndpointUris, Prefix = prefix },
+            Etcd = new EtcdSettings { Endpoints = endpoints ?? cluster.EndpointUris, Prefix = prefix },
         });
 
-    private static async Task<HttpAnswer> RetryUntilAsync(Func<Task<HttpAnswer>> request, TimeSpan limit)
+    /// Repeats the request until its answer is a 200 (and passes the check, when one is given) or time runs out.
+    private static async Task<HttpAnswer> RetryUntilAsync(Func<Task<HttpAnswer>> request, TimeSpan limit, Func<HttpAnswer, bool>? check = null)
     {
         var timer = Stopwatch.StartNew();
         while (true)
         {
             var answer = await request();
-            if (answer.Status == 200 || timer.Elapsed > limit)
+            if ((answer.Status == 200 && (check?.Invoke(answer) ?? true)) || timer.Elapsed > limit)
             {
                 return answer;
             }

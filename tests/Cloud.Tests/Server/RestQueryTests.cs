@@ -66,6 +66,25 @@ public sealed class RestQueryTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task EqualTo_FollowsEveryKindOfChange_AfterTheFirstQuery(string store)
+    {
+        await using var server = await StartAsync(store);
+        async Task<string> Found(string device) =>
+            string.Join(',', (await server.GetAsync($"/Users.json?orderBy=%22DeviceId%22&equalTo=%22{device}%22")).Json.EnumerateObject().Select(child => child.Name));
+
+        Assert.Equal("u1,u3", await Found("phone-a"));
+        await server.SendAsync(HttpMethod.Patch, "/Users/u1.json", """{"DeviceId":"phone-b"}""");
+        await server.SendAsync(HttpMethod.Delete, "/Users/u3.json");
+        await server.PutAsync("/Users/u4.json", """{"UserId":"u4","DeviceId":"phone-a","Stars":0}""");
+        await server.SendAsync(HttpMethod.Patch, "/.json", """{"Users/u2/DeviceId":"phone-c"}""");
+        Assert.Equal(("u4", "u1", "u2"), (await Found("phone-a"), await Found("phone-b"), await Found("phone-c")));
+
+        await server.PutAsync("/Users.json", """{"u9":{"UserId":"u9","DeviceId":"phone-b","Stars":0}}""");
+        Assert.Equal(("", "u9", ""), (await Found("phone-a"), await Found("phone-b"), await Found("phone-c")));
+    }
+
+    [Theory]
     [MemberData(nameof(QueryCases))]
     public async Task Query_AnswersTheMatchingChildrenInQueryOrder(string store, string query, string keys)
     {
