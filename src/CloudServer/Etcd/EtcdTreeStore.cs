@@ -172,8 +172,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                     (brokenSince, pause) = (null, RetryPause);
                 }).ConfigureAwait(false);
             }
-            catch (Exception error) when (!stopping.IsCancellationRequested && error is RpcException or TreeException or InvalidOperationException or IOException)
+            catch (Exception error) when (!stopping.IsCancellationRequested)
             {
+                // Whatever broke it (a member gone, a cancelled call, a change that could not be read), the watch
+                // starts again after the last revision applied; the server must never stop following.
                 if (brokenSince is null)
                 {
                     logger.LogWarning("The watch of the cloud's etcd cluster broke ({Reason}); resuming after revision {Revision}", error.Message, applied.Applied);
@@ -320,6 +322,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed,
                     $"This server's copy did not catch up with the cloud's etcd cluster within {settings.RequestTimeout.TotalSeconds:0} s (its watch is behind); try again."));
             }
+            catch (Exception error)
+            {
+                // Reads waiting on this batch must always get an answer, and the next batch its own confirmation.
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The cloud's etcd cluster could not confirm this server's copy ({error.GetType().Name}: {error.Message}); it may have lost its quorum."));
+            }
         }
     }
 
@@ -343,6 +350,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 {
                     await Task.Delay(RetryPause).ConfigureAwait(false);
                 }
+            }
+            catch (RpcException error) when (error.StatusCode == StatusCode.InvalidArgument)
+            {
+                throw new TreeException(TreeErrorKind.InvalidData,
+                    $"The cloud's etcd cluster refused the write ({error.Status.Detail}); on etcd a write may change at most as many records " +
+                    "at once as its --max-txn-ops allows (128 unless set) and hold at most its --max-request-bytes (1.5 MB unless set).");
             }
             catch (RpcException error)
             {

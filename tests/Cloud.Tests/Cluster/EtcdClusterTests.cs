@@ -58,7 +58,7 @@ public sealed class EtcdClusterTests : IDisposable
         // A read waits for the cluster to confirm the node's copy, and is refused when it cannot.
         var read = await node.GetAsync("/Users/u1.json");
         Assert.Equal(503, read.Status);
-        Assert.Contains("quorum", read.Error);
+        Assert.True(read.Error.Contains("quorum", StringComparison.Ordinal), read.Error);
 
         cluster.Restart(1);
         var written = await RetryUntilAsync(() => node.SendAsync(HttpMethod.Patch, "/Users/u1.json", """{"Stars":4}"""), TimeSpan.FromSeconds(30));
@@ -116,6 +116,19 @@ public sealed class EtcdClusterTests : IDisposable
         Assert.True(await heardOnA.StaysQuietAsync(0.5));
         var readOnA = await RetryUntilAsync(() => nodeA.GetAsync("/Users/u1/Stars.json"), TimeSpan.FromSeconds(10), answer => answer.Body == "4");
         Assert.Equal("4", readOnA.Body);
+    }
+
+    [Fact]
+    public async Task WriteOfMoreRecordsThanEtcdTakesAtOnce_IsRefusedWithItsLimit_AndChangesNothing()
+    {
+        await using var node = await RunningServer.StartOnAsync(RunningServer.Etcd, folder.File("node"));
+        var records = string.Join(',', Enumerable.Range(0, 200).Select(index => $$"""
+            "r{{index}}":{"score":{{index}}}
+            """));
+        var refused = await node.SendAsync(HttpMethod.Patch, "/Scores.json", "{" + records + "}");
+        Assert.Equal(400, refused.Status);
+        Assert.Contains("--max-txn-ops", refused.Error);
+        Assert.Equal("null", (await node.GetAsync("/Scores.json")).Body);
     }
 
     private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name, IReadOnlyList<Uri>? endpoints = null) =>

@@ -170,7 +170,15 @@ public sealed class EtcdCluster : IDisposable
         var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, line) => Collect(name, line.Data);
         process.ErrorDataReceived += (_, line) => Collect(name, line.Data);
-        process.Start();
+        try
+        {
+            process.Start();
+        }
+        catch (System.ComponentModel.Win32Exception missing)
+        {
+            throw new InvalidOperationException("etcd is not installed (on Debian: apt-get install etcd-server); the cloud tests run real etcd members.", missing);
+        }
+
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         members[member] = process;
