@@ -22,6 +22,7 @@ for n in 1 2 3; do
     --listen-client-urls "http://127.0.0.1:$((base + n))" --advertise-client-urls "http://127.0.0.1:$((base + n))" \
     --listen-peer-urls "http://127.0.0.1:$((base + 10 + n))" --initial-advertise-peer-urls "http://127.0.0.1:$((base + 10 + n))" \
     --initial-cluster "$cluster" --initial-cluster-token rainbow-rooms-local --initial-cluster-state new \
+    --auto-compaction-mode periodic --auto-compaction-retention 10m \
     --logger zap --log-level warn >"$data/m$n.log" 2>&1 &
   pids+=($!)
 done

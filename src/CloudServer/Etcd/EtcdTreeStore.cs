@@ -19,6 +19,8 @@ namespace RainbowRooms.CloudServer.Etcd;
 public sealed class EtcdTreeStore : ISharedTreeStore
 {
     private const int MaxAttempts = 32;
+    private const int LoadPage = 2000;
+    private const int MaxConfirmations = 4;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
@@ -33,7 +35,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
     private readonly Lock confirmGate = new();
     private TaskCompletionSource? nextConfirmation;
-    private bool confirming;
+    private int confirming;
     private Task following = Task.CompletedTask;
 
     public EtcdTreeStore(EtcdSettings settings, ILogger logger)
@@ -85,16 +87,17 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
     }
 
-    /// Reads that arrive while a confirmation is on its way wait for the next one, so that one etcd read serves a
-    /// whole batch of them, and none is answered from a copy older than the moment it arrived.
+    /// Reads wait for a confirmation that starts after they arrive, so none is answered from a copy older than
+    /// that moment; reads that arrive while confirmations are on their way share the next one, and a few run at
+    /// once, so that a confirmation's round trip does not cap the reads a second.
     public Task CatchUpAsync()
     {
         lock (confirmGate)
         {
             var next = nextConfirmation ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            if (!confirming)
+            if (confirming < MaxConfirmations)
             {
-                confirming = true;
+                confirming++;
                 _ = Task.Run(ConfirmAsync);
             }
 
@@ -110,22 +113,40 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         stopping.Dispose();
     }
 
-    /// Loads the whole tree at one revision and hands it on as one change that replaces the root.
+    /// Loads the whole tree at one revision, a page of records at a time (a gRPC answer holds at most 4 MB), and
+    /// hands it on as one change that replaces the root.
     private async Task LoadAsync()
     {
-        var deadline = DateTime.UtcNow + settings.RequestTimeout;
-        var request = new RangeRequest { Key = layout.Prefix, RangeEnd = layout.PrefixEnd };
-        var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
         TreeNode? root = null;
         var modRevisions = ImmutableDictionary.CreateBuilder<TreePath, long>();
-        foreach (var kv in answer.Kvs.Where(kv => layout.PlaceOf(kv.Key) is not null).OrderBy(kv => layout.PlaceOf(kv.Key)!.Depth))
+        var from = layout.Prefix;
+        long revision = 0;
+        while (true)
         {
-            var place = layout.PlaceOf(kv.Key)!;
-            root = JsonTree.Set(root, place, TreeJson.Parse(kv.Value.Span, place.Depth));
-            modRevisions[place] = kv.ModRevision;
+            var deadline = DateTime.UtcNow + settings.RequestTimeout;
+            var request = new RangeRequest { Key = from, RangeEnd = layout.PrefixEnd, Limit = LoadPage, Revision = revision };
+            var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+            revision = revision == 0 ? answer.Header.Revision : revision;
+
+            // Keys come in byte order, so a plain value never follows the records below it within the tree.
+            foreach (var kv in answer.Kvs)
+            {
+                if (layout.PlaceOf(kv.Key) is { } place)
+                {
+                    root = JsonTree.Set(root, place, TreeJson.Parse(kv.Value.Span, place.Depth));
+                    modRevisions[place] = kv.ModRevision;
+                }
+            }
+
+            if (!answer.More || answer.Kvs.Count == 0)
+            {
+                break;
+            }
+
+            from = Google.Protobuf.ByteString.CopyFrom([.. answer.Kvs[^1].Key.Span, 0]);
         }
 
-        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), answer.Header.Revision);
+        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
     }
 
     private async Task<StoredKeys> ReadAsync(WritePlan plan, DateTime deadline)
@@ -296,7 +317,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             {
                 if (nextConfirmation is null)
                 {
-                    confirming = false;
+                    confirming--;
                     return;
                 }
 
@@ -350,6 +371,18 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 {
                     await Task.Delay(RetryPause).ConfigureAwait(false);
                 }
+            }
+            catch (Exception error) when (error is OperationCanceledException or HttpRequestException or IOException)
+            {
+                // The client library reports some lost calls this way rather than as a status.
+                if (DateTime.UtcNow + RetryPause >= deadline)
+                {
+                    throw new TreeException(TreeErrorKind.StorageFailed,
+                        $"The cloud's etcd cluster did not take the request in time ({error.Message}); it may have lost its quorum. " +
+                        "A write refused this way may or may not have been made; try again.");
+                }
+
+                await Task.Delay(RetryPause).ConfigureAwait(false);
             }
             catch (RpcException error) when (error.StatusCode == StatusCode.InvalidArgument)
             {

@@ -131,6 +131,25 @@ public sealed class EtcdClusterTests : IDisposable
         Assert.Equal("null", (await node.GetAsync("/Scores.json")).Body);
     }
 
+    [Fact]
+    public async Task NodeStartingOnATreeOfManyPages_LoadsEveryRecord()
+    {
+        var etcd = await EtcdCluster.SharedAsync();
+        var prefix = $"/test-{Guid.NewGuid():N}/";
+        using (var client = new EtcdClient(etcd.Endpoints))
+        {
+            await Parallel.ForEachAsync(Enumerable.Range(0, 4500), new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (index, _) =>
+                await client.PutAsync($"{prefix}Users/u{index:D4}", UserRecord.Json($"u{index:D4}", $"phone-{index % 7}", stars: index)));
+        }
+
+        await using var node = await StartNodeAsync(etcd, prefix, "node");
+        var users = (await node.GetAsync("/Users.json")).Json;
+        Assert.Equal(4500, users.EnumerateObject().Count());
+        Assert.Equal(4499, UserRecord.Stars(users.GetProperty("u4499").GetRawText()));
+        var onePhone = await node.GetAsync("/Users.json?orderBy=%22DeviceId%22&equalTo=%22phone-3%22");
+        Assert.Equal(Enumerable.Range(0, 4500).Count(index => index % 7 == 3), onePhone.Json.EnumerateObject().Count());
+    }
+
     private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name, IReadOnlyList<Uri>? endpoints = null) =>
         RunningServer.StartAsync(folder.File(name), DatabaseRules.Game, settings => settings with
         {
