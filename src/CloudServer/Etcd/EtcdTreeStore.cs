@@ -31,9 +31,9 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly EtcdClient client;
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
+    private readonly Lock confirmGate = new();
     private Action<TreeChange> onChange = static _ => { };
     private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
-    private readonly Lock confirmGate = new();
     private TaskCompletionSource? nextConfirmation;
     private int confirming;
     private Task following = Task.CompletedTask;
@@ -157,7 +157,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
     }
 
-    /// The etcd acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
+    /// etcd has acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
     /// read that follows finds it; should the watch be down that long, the write is answered all the same.
     private async Task WaitUntilAppliedAsync(long revision, DateTime deadline)
     {
