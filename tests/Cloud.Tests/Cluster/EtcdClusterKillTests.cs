@@ -30,73 +30,83 @@ public sealed class EtcdClusterKillTests(ITestOutputHelper log) : IDisposable
         File.WriteAllText(folder.File("secret"), Secret);
         var prefix = $"/test-{Guid.NewGuid():N}/";
         using var cluster = await EtcdCluster.StartAsync(3);
-        var nodes = new[]
-        {
-            await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret")),
-            await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret")),
-        };
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        var urls = nodes.Select(node => node.Url).ToArray();
-        for (var client = 0; client < Clients; client++)
-        {
-            var created = await SendAsync(http, urls[client % 2], HttpMethod.Put, Record(client), UserRecord.Json($"w{client}", $"device-{client}"));
-            Assert.Equal(200, created);
-        }
 
-        // Every record is watched through the node that the test does not kill, half of them also through the other.
-        await using var steady = CloudDatabase.ForServer(urls[0], Secret);
-        await using var killed = CloudDatabase.ForServer(urls[1], Secret);
-        var heard = Enumerable.Range(0, Clients).Select(_ => new StarsHeard()).ToArray();
-        var heardOnKilled = Enumerable.Range(0, Clients / 2).Select(_ => new StarsHeard()).ToArray();
-        for (var client = 0; client < Clients; client++)
+        // The nodes are the test's own processes: they go when it ends, whatever its outcome.
+        var nodes = new ServerProcess?[2];
+        try
         {
-            steady.RootReference.Child(Record(client)[..^".json".Length]).ValueChanged += heard[client].Handle;
-            if (client < heardOnKilled.Length)
+            nodes[0] = await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret"));
+            nodes[1] = await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret"));
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+            var urls = nodes.Select(node => node!.Url).ToArray();
+            for (var client = 0; client < Clients; client++)
             {
-                killed.RootReference.Child(Record(client)[..^".json".Length]).ValueChanged += heardOnKilled[client].Handle;
+                var created = await SendAsync(http, urls[client % 2], HttpMethod.Put, Record(client), UserRecord.Json($"w{client}", $"device-{client}"));
+                Assert.Equal(200, created);
+            }
+
+            // Every record is watched through the node that the test does not kill, half of them also through the other.
+            await using var steady = CloudDatabase.ForServer(urls[0], Secret);
+            await using var killed = CloudDatabase.ForServer(urls[1], Secret);
+            var heard = Enumerable.Range(0, Clients).Select(_ => new StarsHeard()).ToArray();
+            var heardOnKilled = Enumerable.Range(0, Clients / 2).Select(_ => new StarsHeard()).ToArray();
+            for (var client = 0; client < Clients; client++)
+            {
+                steady.RootReference.Child(Record(client)[..^".json".Length]).ValueChanged += heard[client].Handle;
+                if (client < heardOnKilled.Length)
+                {
+                    killed.RootReference.Child(Record(client)[..^".json".Length]).ValueChanged += heardOnKilled[client].Handle;
+                }
+            }
+
+            var answered = new int[Clients];
+            var attempted = new int[Clients];
+            var unanswered = new int[Clients];
+            using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+            var writers = Enumerable.Range(0, Clients).Select(client => Task.Run(() => WriteAsync(http, urls, client, answered, attempted, unanswered, stop.Token))).ToList();
+
+            var timer = Stopwatch.StartNew();
+            await UntilAsync(timer, seconds * 0.15);
+            cluster.Kill(0);
+            await UntilAsync(timer, seconds * 0.3);
+            cluster.Restart(0);
+            await UntilAsync(timer, seconds * 0.5);
+            var port = urls[1].Port;
+            nodes[1]!.Kill();
+            await UntilAsync(timer, seconds * 0.6);
+            nodes[1]!.Dispose();
+            nodes[1] = null;
+            nodes[1] = await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret"), port);
+            await Task.WhenAll(writers);
+            log.WriteLine($"{answered.Sum()} writes answered in {seconds} s; {unanswered.Sum()} sent while a node or member was down got no answer and were sent again");
+
+            // Every answered write is in etcd itself, read without any server in between.
+            using var etcd = new EtcdClient(cluster.Endpoints);
+            for (var client = 0; client < Clients; client++)
+            {
+                var stored = await etcd.GetValAsync(prefix + $"Users/w{client}");
+                Assert.InRange(UserRecord.Stars(stored), answered[client], attempted[client]);
+                Assert.True(answered[client] > 0, $"client {client} had no write answered");
+                await heard[client].UntilAsync(UserRecord.Stars(stored));
+                Assert.True(heard[client].InOrder, $"record {client} was heard out of order: {heard[client]}");
+                if (client < heardOnKilled.Length)
+                {
+                    await heardOnKilled[client].UntilAsync(UserRecord.Stars(stored));
+                    Assert.True(heardOnKilled[client].InOrder, $"record {client} was heard out of order on the restarted node: {heardOnKilled[client]}");
+                }
+            }
+
+            await using var onRestarted = CloudDatabase.ForServer(nodes[1]!.Url, Secret);
+            await GameRecordFlow.PlayAsync(steady, onRestarted, "phone-after-a");
+            await GameRecordFlow.PlayAsync(onRestarted, steady, "phone-after-b");
+        }
+        finally
+        {
+            foreach (var node in nodes)
+            {
+                node?.Dispose();
             }
         }
-
-        var answered = new int[Clients];
-        var attempted = new int[Clients];
-        var unanswered = new int[Clients];
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
-        var writers = Enumerable.Range(0, Clients).Select(client => Task.Run(() => WriteAsync(http, urls, client, answered, attempted, unanswered, stop.Token))).ToList();
-
-        var timer = Stopwatch.StartNew();
-        await UntilAsync(timer, seconds * 0.15);
-        cluster.Kill(0);
-        await UntilAsync(timer, seconds * 0.3);
-        cluster.Restart(0);
-        await UntilAsync(timer, seconds * 0.5);
-        var port = urls[1].Port;
-        nodes[1].Kill();
-        await UntilAsync(timer, seconds * 0.6);
-        nodes[1].Dispose();
-        nodes[1] = await ServerProcess.StartOnEtcdAsync(cluster.Endpoints, prefix, folder.File("secret"), port);
-        await Task.WhenAll(writers);
-        log.WriteLine($"{answered.Sum()} writes answered in {seconds} s; {unanswered.Sum()} sent while a node or member was down got no answer and were sent again");
-
-        // Every answered write is in etcd itself, read without any server in between.
-        using var etcd = new EtcdClient(cluster.Endpoints);
-        for (var client = 0; client < Clients; client++)
-        {
-            var stored = await etcd.GetValAsync(prefix + $"Users/w{client}");
-            Assert.InRange(UserRecord.Stars(stored), answered[client], attempted[client]);
-            Assert.True(answered[client] > 0, $"client {client} had no write answered");
-            await heard[client].UntilAsync(UserRecord.Stars(stored));
-            Assert.True(heard[client].InOrder, $"record {client} was heard out of order: {heard[client]}");
-            if (client < heardOnKilled.Length)
-            {
-                await heardOnKilled[client].UntilAsync(UserRecord.Stars(stored));
-                Assert.True(heardOnKilled[client].InOrder, $"record {client} was heard out of order on the restarted node: {heardOnKilled[client]}");
-            }
-        }
-
-        await using var onRestarted = CloudDatabase.ForServer(nodes[1].Url, Secret);
-        await GameRecordFlow.PlayAsync(steady, onRestarted, "phone-after-a");
-        await GameRecordFlow.PlayAsync(onRestarted, steady, "phone-after-b");
-        Array.ForEach(nodes, node => node.Dispose());
     }
 
     private static string Record(int client) => $"/Users/w{client}.json";
