@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using RainbowRooms.CloudServer.Etcd;
 using RainbowRooms.CloudServer.Internal;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Storage;
@@ -27,17 +28,27 @@ public sealed class CloudServerHost : IAsyncDisposable
 
     public static async Task<CloudServerHost> StartAsync(ServerSettings settings)
     {
-        var store = JournalTreeStore.Open(settings.DataFolder, settings.Journal);
         TreeDatabase? database = null;
-        WebApplication? app = null;
+        var app = Build(settings);
+        IAsyncDisposable? store = null;
         try
         {
-            database = await TreeDatabase.OpenAsync(store, settings.Rules);
-            app = Build(settings);
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RainbowRooms.CloudServer");
-            if (store.DroppedTailBytes > 0)
+            if (settings.Etcd is { } etcd)
             {
-                logger.LogWarning("Dropped a torn last journal record ({Bytes} bytes) left by a crash", store.DroppedTailBytes);
+                var shared = new EtcdTreeStore(etcd, logger);
+                store = shared;
+                database = await TreeDatabase.OpenSharedAsync(shared, settings.Rules);
+            }
+            else
+            {
+                var journal = JournalTreeStore.Open(settings.DataFolder, settings.Journal);
+                store = journal;
+                database = await TreeDatabase.OpenAsync(journal, settings.Rules);
+                if (journal.DroppedTailBytes > 0)
+                {
+                    logger.LogWarning("Dropped a torn last journal record ({Bytes} bytes) left by a crash", journal.DroppedTailBytes);
+                }
             }
 
             var handler = new RequestHandler(database, settings, logger, app.Lifetime.ApplicationStopping);
@@ -47,12 +58,8 @@ public sealed class CloudServerHost : IAsyncDisposable
         }
         catch
         {
-            if (app is not null)
-            {
-                await app.DisposeAsync();
-            }
-
-            await (database?.DisposeAsync() ?? store.DisposeAsync());
+            await app.DisposeAsync();
+            await (database?.DisposeAsync() ?? store?.DisposeAsync() ?? ValueTask.CompletedTask);
             throw;
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RainbowRooms.CloudServer.Etcd;
 using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
@@ -12,13 +13,21 @@ public sealed record ServerSettings
     public override string ToString() => "server settings (secret withheld)";
 
     public const string SecretVariable = "RAINBOW_CLOUD_SECRET";
+    public const string StoreVariable = "RAINBOW_CLOUD_STORE";
+    public const string EtcdVariable = "RAINBOW_CLOUD_ETCD";
+    public const string EtcdPrefixVariable = "RAINBOW_CLOUD_ETCD_PREFIX";
     public const int DefaultPort = 5151;
 
     public const string Usage =
-        "Usage: RainbowRooms.CloudServer --data DIR (--secret-file FILE | env " + SecretVariable + ") " +
+        "Usage: RainbowRooms.CloudServer (--data DIR | --store etcd --etcd URL[,URL] [--etcd-prefix PREFIX]) " +
+        "(--secret-file FILE | env " + SecretVariable + ") " +
         "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS] [--request-log on|off]";
 
-    public required string DataFolder { get; init; }
+    /// The journal store's folder; unused when the tree lives on etcd.
+    public string DataFolder { get; init; } = "";
+
+    /// When set, the tree lives on this etcd cluster, shared with other servers, instead of in DataFolder.
+    public EtcdSettings? Etcd { get; init; }
 
     public required string Secret { get; init; }
 
@@ -54,7 +63,8 @@ public sealed record ServerSettings
         for (var index = 0; index < args.Count; index += 2)
         {
             var name = args[index];
-            if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive" or "--request-log"))
+            if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive" or "--request-log"
+                or "--store" or "--etcd" or "--etcd-prefix"))
             {
                 throw new ArgumentException($"Unknown option {name}.");
             }
@@ -68,9 +78,12 @@ public sealed record ServerSettings
             throw new ArgumentException($"No secret given: pass --secret-file FILE or set {SecretVariable}. The server has no built-in secret.");
         }
 
+        var etcd = ReadEtcd(options, environment);
         return new ServerSettings
         {
-            DataFolder = options.TryGetValue("--data", out var data) ? data : throw new ArgumentException("No data folder given: pass --data DIR."),
+            DataFolder = options.TryGetValue("--data", out var data) ? data
+                : etcd is null ? throw new ArgumentException("No data folder given: pass --data DIR (or --store etcd --etcd URL).") : "",
+            Etcd = etcd,
             Secret = secret,
             Urls = ReadUrls(options),
             Rules = options.TryGetValue("--rules", out var rules) ? DatabaseRules.Load(rules) : DatabaseRules.Game,
@@ -79,6 +92,44 @@ public sealed record ServerSettings
                 : TimeSpan.FromSeconds(30),
             LogRequests = !options.TryGetValue("--request-log", out var requestLog) || ReadSwitch("--request-log", requestLog),
         };
+    }
+
+    /// The option wins over the environment variable of the same meaning.
+    private static EtcdSettings? ReadEtcd(Dictionary<string, string> options, Func<string, string?> environment)
+    {
+        string? Setting(string option, string variable) =>
+            options.TryGetValue(option, out var value) ? value : environment(variable) is { Length: > 0 } fromEnvironment ? fromEnvironment.Trim() : null;
+
+        var store = Setting("--store", StoreVariable) ?? "journal";
+        if (store == "journal")
+        {
+            return options.ContainsKey("--etcd") ? throw new ArgumentException("--etcd needs --store etcd.") : null;
+        }
+
+        if (store != "etcd")
+        {
+            throw new ArgumentException($"--store needs journal or etcd, not \"{store}\".");
+        }
+
+        var endpoints = Setting("--etcd", EtcdVariable)
+            ?? throw new ArgumentException($"--store etcd needs the cluster's addresses: pass --etcd URL[,URL] or set {EtcdVariable}.");
+        var uris = new List<Uri>();
+        foreach (var endpoint in endpoints.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            uris.Add(Uri.TryCreate(endpoint, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
+                ? uri
+                : throw new ArgumentException($"--etcd needs http:// addresses separated by commas, not \"{endpoint}\"."));
+        }
+
+        var prefix = Setting("--etcd-prefix", EtcdPrefixVariable) ?? EtcdSettings.DefaultPrefix;
+        if (!prefix.StartsWith('/') || !prefix.EndsWith('/') || prefix.Contains('.'))
+        {
+            throw new ArgumentException($"--etcd-prefix needs a key prefix that starts and ends with \"/\" and holds no \".\", not \"{prefix}\".");
+        }
+
+        return uris.Count == 0
+            ? throw new ArgumentException("--etcd needs at least one address.")
+            : new EtcdSettings { Endpoints = uris, Prefix = prefix };
     }
 
     private static IReadOnlyList<string> ReadUrls(Dictionary<string, string> options)

@@ -84,6 +84,12 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
         var (print, query) = request.QueryString.HasValue ? ReadParameters(request) : (null, null);
 
+        if (HttpMethods.IsGet(request.Method))
+        {
+            // On a tree shared with other servers, a read (and a stream's first value) waits for this server's copy.
+            await database.CatchUpAsync();
+        }
+
         var answer = request.Method switch
         {
             "GET" when request.Headers.Accept.ToString().Contains(StreamEvents.ContentType, StringComparison.OrdinalIgnoreCase) =>

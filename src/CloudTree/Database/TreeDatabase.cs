@@ -10,10 +10,12 @@ namespace RainbowRooms.CloudTree.Database;
 
 /// The database itself, shared by the server and the game's embedded store: reads, queries, writes checked against
 /// the rules, and watches. Writes are applied to a working tree in the order they were made, so each sees the ones
-/// before it, but readers and watchers see a write only after the store has made it durable.
+/// before it, but readers and watchers see a write only after the store has made it durable. On a shared store the
+/// store works each write out itself, and this database keeps a copy of the tree that follows the store's changes.
 public sealed class TreeDatabase : IAsyncDisposable
 {
-    private readonly ITreeStore store;
+    private readonly ITreeStore? store;
+    private readonly ISharedTreeStore? shared;
     private readonly ConcurrentQueue<PendingWrite> incoming = new();
     private readonly ConcurrentQueue<PendingWrite> unpublished = new();
     private readonly SerialDrain applying;
@@ -23,10 +25,12 @@ public sealed class TreeDatabase : IAsyncDisposable
     private TreeNode? durableRoot;
     private volatile bool storeFailed;
     private List<Watcher> watchers = [];
+    private readonly Dictionary<(TreePath Place, TreePath Child), EqualityIndex> indexes = [];
 
-    private TreeDatabase(ITreeStore store, DatabaseRules rules, TreeNode? root)
+    private TreeDatabase(ITreeStore? store, ISharedTreeStore? shared, DatabaseRules rules, TreeNode? root)
     {
         this.store = store;
+        this.shared = shared;
         Rules = rules;
         workingRoot = root;
         durableRoot = root;
@@ -39,7 +43,15 @@ public sealed class TreeDatabase : IAsyncDisposable
     public PushKeyGenerator PushKeys { get; } = new();
 
     public static async Task<TreeDatabase> OpenAsync(ITreeStore store, DatabaseRules rules) =>
-        new(store, rules, await store.LoadAsync().ConfigureAwait(false));
+        new(store, null, rules, await store.LoadAsync().ConfigureAwait(false));
+
+    /// Opens the database on a store that other servers share; the tree is loaded from it and follows its changes.
+    public static async Task<TreeDatabase> OpenSharedAsync(ISharedTreeStore store, DatabaseRules rules)
+    {
+        var database = new TreeDatabase(null, store, rules, null);
+        await store.StartAsync(database.PublishSharedChange).ConfigureAwait(false);
+        return database;
+    }
 
     public TreeNode? Read(TreePath path)
     {
@@ -56,8 +68,23 @@ public sealed class TreeDatabase : IAsyncDisposable
                 $"Index not defined, add \".indexOn\": \"{index}\", for path \"{path}\", to the rules");
         }
 
+        if (query is { EqualTo: { } bound, OrderBy: { Kind: QueryOrderKind.Child, Child: { } child } })
+        {
+            // The index and the tree it describes are changed together, under the publishing lock.
+            lock (publishGate)
+            {
+                var place = JsonTree.Get(durableRoot, path) as TreeBranch;
+                var matches = IndexOf(path, child).KeysEqualTo(bound).Select(key => KeyValuePair.Create(key, place!.Child(key)!));
+                return query.Apply(TreeBranch.FromChildren(matches));
+            }
+        }
+
         return query.Apply(JsonTree.Get(Volatile.Read(ref durableRoot), path));
     }
+
+    /// Completes when a read made now finds every write answered before, by this server or by any other on a shared
+    /// store (there it asks the store; alone, it always does at once).
+    public Task CatchUpAsync() => shared?.CatchUpAsync() ?? Task.CompletedTask;
 
     /// Completes once the write is durable and visible; a refused write fails with a TreeException.
     public Task WriteAsync(TreeWrite write)
@@ -68,6 +95,11 @@ public sealed class TreeDatabase : IAsyncDisposable
             {
                 return Task.FromException(new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}"));
             }
+        }
+
+        if (shared is not null)
+        {
+            return shared.CommitAsync(write, after => Rules.Problem(write, after));
         }
 
         var pending = new PendingWrite(write);
@@ -91,7 +123,20 @@ public sealed class TreeDatabase : IAsyncDisposable
         return new Unwatch(this, watcher);
     }
 
-    public ValueTask DisposeAsync() => store.DisposeAsync();
+    public ValueTask DisposeAsync() => shared?.DisposeAsync() ?? store!.DisposeAsync();
+
+    /// Shows readers and watchers a change that the shared store reports, this server's own writes included.
+    private void PublishSharedChange(TreeChange change)
+    {
+        lock (publishGate)
+        {
+            var before = durableRoot;
+            workingRoot = change.RootAfter;
+            Volatile.Write(ref durableRoot, change.RootAfter);
+            UpdateIndexes(change.RootAfter, change.Write);
+            NotifyWatchers(before, change.RootAfter, change.Write);
+        }
+    }
 
     /// Applies the queued writes in the order they were queued; runs on one thread at a time (see SerialDrain).
     private void ApplyQueuedWrites()
@@ -112,7 +157,7 @@ public sealed class TreeDatabase : IAsyncDisposable
                 }
 
                 // The store receives the writes in the order they were applied, and makes them durable in that order.
-                pending.Durable = store.AppendAsync(pending.Write, after);
+                pending.Durable = store!.AppendAsync(pending.Write, after);
                 pending.RootAfter = after;
                 workingRoot = after;
             }
@@ -147,10 +192,30 @@ public sealed class TreeDatabase : IAsyncDisposable
 
                 var before = durableRoot;
                 Volatile.Write(ref durableRoot, next.RootAfter);
+                UpdateIndexes(next.RootAfter, next.Write);
                 NotifyWatchers(before, next.RootAfter, next.Write);
 
                 next.Answered.TrySetResult();
             }
+        }
+    }
+
+    /// The index of the place's children by one child, made on its first query; called under the publishing lock.
+    private EqualityIndex IndexOf(TreePath place, TreePath child)
+    {
+        if (!indexes.TryGetValue((place, child), out var index))
+        {
+            indexes.Add((place, child), index = new EqualityIndex(place, child, durableRoot));
+        }
+
+        return index;
+    }
+
+    private void UpdateIndexes(TreeNode? after, TreeWrite write)
+    {
+        foreach (var index in indexes.Values)
+        {
+            index.Update(after, write);
         }
     }
 

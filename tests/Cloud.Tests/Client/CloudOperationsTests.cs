@@ -84,7 +84,7 @@ public sealed class CloudOperationsTests : IDisposable
     public static TheoryData<string, string, DatabaseErrorKind, string> Refusals()
     {
         var data = new TheoryData<string, string, DatabaseErrorKind, string>();
-        foreach (var backend in new[] { CloudUnderTest.Server, CloudUnderTest.Embedded })
+        foreach (var backend in new[] { CloudUnderTest.Server, CloudUnderTest.ServerOnEtcd, CloudUnderTest.Embedded })
         {
             data.Add(backend, "malformed record", DatabaseErrorKind.InvalidRequest, "is not a valid User");
             data.Add(backend, "not JSON", DatabaseErrorKind.InvalidRequest, "couldn't parse JSON");

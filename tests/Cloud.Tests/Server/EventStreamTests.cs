@@ -6,29 +6,25 @@ namespace RainbowRooms.Cloud.Tests.Server;
 
 /// The event stream of a watched place: a first put with the whole value, then put and patch events for sets,
 /// updates and deletes, with paths relative to the place, and keep-alives while nothing happens.
-public sealed class EventStreamTests : IAsyncLifetime
+public sealed class EventStreamTests : IDisposable
 {
     private readonly TestFolder folder = new();
-    private RunningServer server = null!;
-
-    public async Task InitializeAsync() =>
-        server = await RunningServer.StartAsync(folder.Path, adjust: settings => settings with
+    private Task<RunningServer> StartAsync(string store) =>
+        RunningServer.StartOnAsync(store, folder.Path, adjust: settings => settings with
         {
             LogRequests = false,
             KeepAliveInterval = TimeSpan.FromMilliseconds(300),
         });
 
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        folder.Dispose();
-    }
+    public void Dispose() => folder.Dispose();
 
-    [Fact]
-    public async Task Stream_StartsWithTheWholeValue_ThenDescribesEachChange()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Stream_StartsWithTheWholeValue_ThenDescribesEachChange(string store)
     {
+        await using var server = await StartAsync(store);
         await server.PutAsync("/Scores/ann.json", """{"score":1,"team":"red"}""");
-        using var stream = await OpenAsync("/Scores/ann.json");
+        using var stream = await OpenAsync(server, "/Scores/ann.json");
         Assert.Equal(("put", """{"path":"/","data":{"score":1,"team":"red"}}"""), await stream.NextChangeAsync());
 
         await server.PutAsync("/Scores/ann/score.json", "2");
@@ -51,19 +47,22 @@ public sealed class EventStreamTests : IAsyncLifetime
         Assert.Equal(("put", """{"path":"/","data":null}"""), await stream.NextChangeAsync());
     }
 
-    [Fact]
-    public async Task SilentStream_SendsKeepAlivesWithNullData()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task SilentStream_SendsKeepAlivesWithNullData(string store)
     {
-        using var stream = await OpenAsync("/Scores.json");
+        await using var server = await StartAsync(store);
+        using var stream = await OpenAsync(server, "/Scores.json");
         Assert.Equal(("put", """{"path":"/","data":null}"""), await stream.NextAsync());
         Assert.Equal(("keep-alive", "null"), await stream.NextAsync());
         Assert.Equal(("keep-alive", "null"), await stream.NextAsync());
     }
 
-    [Fact]
-    public async Task StreamOfAPlaceTheRulesDoNotOpen_IsRefusedBeforeItStarts()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task StreamOfAPlaceTheRulesDoNotOpen_IsRefusedBeforeItStarts(string store)
     {
-        await using var gameServer = await RunningServer.StartAsync(Path.Combine(folder.Path, "game"), CloudTree.Rules.DatabaseRules.Game);
+        await using var gameServer = await RunningServer.StartOnAsync(store, Path.Combine(folder.Path, "game"), CloudTree.Rules.DatabaseRules.Game);
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(gameServer.Url, "/Other.json?auth=" + RunningServer.Secret));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
         using var response = await gameServer.Http.SendAsync(request);
@@ -71,7 +70,7 @@ public sealed class EventStreamTests : IAsyncLifetime
         Assert.StartsWith("Permission denied", new HttpAnswer(403, await response.Content.ReadAsStringAsync()).Error);
     }
 
-    private async Task<EventStream> OpenAsync(string url)
+    private static async Task<EventStream> OpenAsync(RunningServer server, string url)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Url, url + "?auth=" + RunningServer.Secret));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));

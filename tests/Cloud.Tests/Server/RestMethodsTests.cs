@@ -4,32 +4,40 @@ using RainbowRooms.CloudTree.Keys;
 namespace RainbowRooms.Cloud.Tests.Server;
 
 /// The REST methods of the server on ".json" URLs: GET, PUT, PATCH, POST, DELETE and print=silent.
-public sealed class RestMethodsTests : IAsyncLifetime
+public sealed class RestMethodsTests : IDisposable
 {
     private readonly TestFolder folder = new();
-    private RunningServer server = null!;
 
-    public async Task InitializeAsync() => server = await RunningServer.StartAsync(folder.Path);
+    public static IEnumerable<object?[]> GetCases => RunningServer.OnEachStore(
+        ["/Nothing.json"],
+        ["/Nothing/below/here.json"],
+        ["/.json"]);
 
-    public async Task DisposeAsync()
-    {
-        await server.DisposeAsync();
-        folder.Dispose();
-    }
+    public static IEnumerable<object?[]> PrintSilentCases => RunningServer.OnEachStore(
+        ["GET", null],
+        ["PUT", "1"],
+        ["PATCH", """{"a":1}"""],
+        ["POST", "1"],
+        ["DELETE", null]);
+
+    private Task<RunningServer> StartAsync(string store) => RunningServer.StartOnAsync(store, folder.Path);
+
+    public void Dispose() => folder.Dispose();
 
     [Theory]
-    [InlineData("/Nothing.json")]
-    [InlineData("/Nothing/below/here.json")]
-    [InlineData("/.json")]
-    public async Task Get_OfAMissingPlace_Is200AndNull(string url)
+    [MemberData(nameof(GetCases))]
+    public async Task Get_OfAMissingPlace_Is200AndNull(string store, string url)
     {
+        await using var server = await StartAsync(store);
         var answer = await server.GetAsync(url);
         Assert.Equal((200, "null"), (answer.Status, answer.Body));
     }
 
-    [Fact]
-    public async Task Put_EchoesTheValue_AndGetReadsItBackAtEveryLevel()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Put_EchoesTheValue_AndGetReadsItBackAtEveryLevel(string store)
     {
+        await using var server = await StartAsync(store);
         var put = await server.PutAsync("/Scores/ann.json", """{ "score": 3, "rooms": ["Kitchen", "", ""] }""");
         Assert.Equal((200, """{"score":3,"rooms":["Kitchen","",""]}"""), (put.Status, put.Compact));
 
@@ -38,26 +46,32 @@ public sealed class RestMethodsTests : IAsyncLifetime
         Assert.Equal("""{"Scores":{"ann":{"rooms":["Kitchen","",""],"score":3}}}""", (await server.GetAsync("/.json")).Body);
     }
 
-    [Fact]
-    public async Task Put_ReplacesTheWholePlace()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Put_ReplacesTheWholePlace(string store)
     {
+        await using var server = await StartAsync(store);
         await server.PutAsync("/Scores/ann.json", """{"score":3,"name":"Ann"}""");
         await server.PutAsync("/Scores/ann.json", """{"score":4}""");
         Assert.Equal("""{"score":4}""", (await server.GetAsync("/Scores/ann.json")).Body);
     }
 
-    [Fact]
-    public async Task Patch_WritesOnlyTheNamedChildren_SlashPathsIncluded_AndEchoesThem()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Patch_WritesOnlyTheNamedChildren_SlashPathsIncluded_AndEchoesThem(string store)
     {
+        await using var server = await StartAsync(store);
         await server.PutAsync("/Scores.json", """{"ann":{"score":1,"name":"Ann"},"bob":{"score":2},"cid":{"score":3}}""");
         var patch = await server.SendAsync(HttpMethod.Patch, "/Scores.json", """{"ann/score":10,"bob":null,"dee":{"score":4}}""");
         Assert.Equal((200, """{"ann/score":10,"bob":null,"dee":{"score":4}}"""), (patch.Status, patch.Compact));
         Assert.Equal("""{"ann":{"name":"Ann","score":10},"cid":{"score":3},"dee":{"score":4}}""", (await server.GetAsync("/Scores.json")).Body);
     }
 
-    [Fact]
-    public async Task Patch_WithPlacesInsideEachOther_IsRefusedWhole()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Patch_WithPlacesInsideEachOther_IsRefusedWhole(string store)
     {
+        await using var server = await StartAsync(store);
         await server.PutAsync("/Scores/ann.json", """{"score":1}""");
         var patch = await server.SendAsync(HttpMethod.Patch, "/Scores.json", """{"ann":{"score":5},"ann/score":6,"bob":{"score":1}}""");
         Assert.Equal(400, patch.Status);
@@ -65,9 +79,11 @@ public sealed class RestMethodsTests : IAsyncLifetime
         Assert.Equal("""{"ann":{"score":1}}""", (await server.GetAsync("/Scores.json")).Body);
     }
 
-    [Fact]
-    public async Task Post_StoresUnderANewPushKey_AndAnswersItsName()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Post_StoresUnderANewPushKey_AndAnswersItsName(string store)
     {
+        await using var server = await StartAsync(store);
         var first = await server.SendAsync(HttpMethod.Post, "/Scores.json", """{"score":1}""");
         var second = await server.SendAsync(HttpMethod.Post, "/Scores.json", """{"score":2}""");
         var firstKey = first.Json.GetProperty("name").GetString()!;
@@ -79,9 +95,11 @@ public sealed class RestMethodsTests : IAsyncLifetime
         Assert.Equal("""{"score":2}""", (await server.GetAsync($"/Scores/{secondKey}.json")).Body);
     }
 
-    [Fact]
-    public async Task Delete_AnswersNull_AndRemovesBranchesLeftEmpty()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task Delete_AnswersNull_AndRemovesBranchesLeftEmpty(string store)
     {
+        await using var server = await StartAsync(store);
         await server.PutAsync("/Scores/ann/score.json", "1");
         var delete = await server.SendAsync(HttpMethod.Delete, "/Scores/ann/score.json");
         Assert.Equal((200, "null"), (delete.Status, delete.Body));
@@ -89,22 +107,21 @@ public sealed class RestMethodsTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData("GET", null)]
-    [InlineData("PUT", "1")]
-    [InlineData("PATCH", """{"a":1}""")]
-    [InlineData("POST", "1")]
-    [InlineData("DELETE", null)]
-    public async Task PrintSilent_Answers204WithNoBody_AndStillWrites(string method, string? body)
+    [MemberData(nameof(PrintSilentCases))]
+    public async Task PrintSilent_Answers204WithNoBody_AndStillWrites(string store, string method, string? body)
     {
+        await using var server = await StartAsync(store);
         var answer = await server.SendAsync(new HttpMethod(method), "/Scores/silent.json?print=silent", body);
         Assert.Equal((204, ""), (answer.Status, answer.Body));
         var stored = (await server.GetAsync("/Scores/silent.json")).Body;
         Assert.Equal(method is "PUT" or "PATCH" or "POST", stored != "null");
     }
 
-    [Fact]
-    public async Task KeysNeedingPercentEncoding_RoundTrip()
+    [Theory]
+    [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
+    public async Task KeysNeedingPercentEncoding_RoundTrip(string store)
     {
+        await using var server = await StartAsync(store);
         var key = Uri.EscapeDataString("Café au lait 房间 %20");
         await server.PutAsync($"/Scores/{key}.json", "1");
         Assert.Equal("""{"Café au lait 房间 %20":1}""", (await server.GetAsync("/Scores.json")).Body);

@@ -65,6 +65,11 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--colour", "red" }, "Unknown option --colour")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--request-log", "quiet" }, "--request-log needs on or off")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--rules", "no-such-rules.json" }, "no-such-rules.json")]
+    [InlineData(new[] { "--store", "etcd", "--secret-file", "secret", "--port", "0" }, "--store etcd needs the cluster's addresses")]
+    [InlineData(new[] { "--store", "disk", "--data", "d", "--secret-file", "secret" }, "--store needs journal or etcd")]
+    [InlineData(new[] { "--store", "etcd", "--etcd", "ftp://127.0.0.1:2379", "--secret-file", "secret" }, "--etcd needs http:// addresses")]
+    [InlineData(new[] { "--data", "d", "--etcd", "http://127.0.0.1:2379", "--secret-file", "secret" }, "--etcd needs --store etcd")]
+    [InlineData(new[] { "--store", "etcd", "--etcd", "http://127.0.0.1:2379", "--etcd-prefix", "rooms", "--secret-file", "secret" }, "--etcd-prefix needs")]
     public async Task UnusableSettings_StopTheServerWithAClearMessage(string[] arguments, string message)
     {
         File.WriteAllText(folder.File("empty-secret"), "\n");
@@ -101,6 +106,38 @@ public sealed class ServerProcessTests : IDisposable
         Assert.Contains("GET /Users.json 401", server.Output);
         Assert.DoesNotContain(Secret, server.Output);
         Assert.DoesNotContain("auth=", server.Output);
+    }
+
+    [Fact]
+    public async Task EtcdThatDoesNotAnswer_StopsTheStartWithAClearMessage()
+    {
+        using var silent = new SilentPort();
+        using var server = ServerProcess.Start(["--store", "etcd", "--etcd", silent.Url.ToString(), "--secret-file", SecretFile, "--port", "0"]);
+        Assert.Equal(1, await server.ExitCodeAsync());
+        Assert.Contains("The server could not start: The cloud's etcd cluster", server.Output);
+        Assert.DoesNotContain("listening", server.Output);
+    }
+
+    [Fact]
+    public async Task EtcdStoreFromTheEnvironment_ServesTheTreeOnTheCluster()
+    {
+        var etcd = await EtcdCluster.SharedAsync();
+        var prefix = $"/test-{Guid.NewGuid():N}/";
+        using var server = ServerProcess.Start(["--port", "0", "--secret-file", SecretFile], new Dictionary<string, string>
+        {
+            ["RAINBOW_CLOUD_STORE"] = "etcd",
+            ["RAINBOW_CLOUD_ETCD"] = etcd.Endpoints,
+            ["RAINBOW_CLOUD_ETCD_PREFIX"] = prefix,
+        });
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!server.Output.Contains("listening") && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(50);
+        }
+
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        using var client = new dotnet_etcd.EtcdClient(etcd.Endpoints);
+        Assert.Equal("""{"UserId":"u1"}""", await client.GetValAsync(prefix + "Users/u1"));
     }
 
     [Fact]

@@ -3,11 +3,13 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
-/// A client as the game uses it, on either backend: the real server on a loopback port, or the embedded store.
-/// Both run the game's rules, so a test written once shows that the game behaves the same on each.
+/// A client as the game uses it, on each backend: the real server on a loopback port (on its journal, or on a
+/// real etcd member), or the embedded store. All run the game's rules, so a test written once shows that the game
+/// behaves the same on each.
 public sealed class CloudUnderTest : IAsyncDisposable
 {
     public const string Server = "server";
+    public const string ServerOnEtcd = "server on etcd";
     public const string Embedded = "embedded";
 
     private readonly RunningServer? server;
@@ -18,7 +20,7 @@ public sealed class CloudUnderTest : IAsyncDisposable
         this.server = server;
     }
 
-    public static TheoryData<string> Backends => new() { Server, Embedded };
+    public static TheoryData<string> Backends => new() { Server, ServerOnEtcd, Embedded };
 
     public CloudDatabase Database { get; }
 
@@ -31,7 +33,7 @@ public sealed class CloudUnderTest : IAsyncDisposable
             return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded")), null);
         }
 
-        var server = await RunningServer.StartAsync(folder.File("server"), DatabaseRules.Game);
+        var server = await RunningServer.StartOnAsync(backend == ServerOnEtcd ? RunningServer.Etcd : RunningServer.Journal, folder.File("server"), DatabaseRules.Game);
         return new CloudUnderTest(CloudDatabase.ForServer(server.Url, RunningServer.Secret), server);
     }
 

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using RainbowRooms.CloudServer;
+using RainbowRooms.CloudServer.Etcd;
 using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.Cloud.Tests.Support;
@@ -23,6 +24,16 @@ public sealed class RunningServer : IAsyncDisposable
 
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(20) };
 
+    public const string Journal = "journal";
+    public const string Etcd = "etcd";
+
+    /// The stores a server can keep its tree in; tests of the protocol run on each.
+    public static TheoryData<string> Stores => new() { Journal, Etcd };
+
+    /// Each row of a table of cases once for every store, the store first.
+    public static IEnumerable<object?[]> OnEachStore(params object?[][] rows) =>
+        from store in new[] { Journal, Etcd } from row in rows select (object?[])[store, .. row];
+
     public static async Task<RunningServer> StartAsync(string dataFolder, DatabaseRules? rules = null, Func<ServerSettings, ServerSettings>? adjust = null, int port = 0)
     {
         var settings = new ServerSettings
@@ -34,6 +45,19 @@ public sealed class RunningServer : IAsyncDisposable
             LogRequests = false,
         };
         return new RunningServer(await CloudServerHost.StartAsync(adjust?.Invoke(settings) ?? settings));
+    }
+
+    /// A server on the given store: the journal in dataFolder, or a key prefix of its own on the shared etcd member.
+    public static async Task<RunningServer> StartOnAsync(string store, string dataFolder, DatabaseRules? rules = null, Func<ServerSettings, ServerSettings>? adjust = null)
+    {
+        if (store == Journal)
+        {
+            return await StartAsync(dataFolder, rules, adjust);
+        }
+
+        var etcd = await EtcdCluster.SharedAsync();
+        var onEtcd = new EtcdSettings { Endpoints = etcd.EndpointUris, Prefix = $"/test-{Guid.NewGuid():N}/" };
+        return await StartAsync(dataFolder, rules, settings => (adjust?.Invoke(settings) ?? settings) with { Etcd = onEtcd });
     }
 
     /// Sends a request with the secret as ?auth= (pathAndQuery may already have a query).

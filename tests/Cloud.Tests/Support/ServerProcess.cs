@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -68,6 +69,15 @@ public sealed partial class ServerProcess : IDisposable
     public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile, params string[] moreArguments)
     {
         var server = Start(["--data", dataFolder, "--port", "0", "--secret-file", secretFile, .. moreArguments]);
+        await server.listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        return server;
+    }
+
+    /// A server node on an etcd cluster: its tree under the key prefix, on the given port (0: one the system chooses).
+    public static async Task<ServerProcess> StartOnEtcdAsync(string endpoints, string prefix, string secretFile, int port = 0)
+    {
+        var server = Start(["--store", "etcd", "--etcd", endpoints, "--etcd-prefix", prefix, "--port", port.ToString(CultureInfo.InvariantCulture),
+            "--secret-file", secretFile, "--request-log", "off"]);
         await server.listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
         return server;
     }

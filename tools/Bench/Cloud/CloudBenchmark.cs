@@ -114,6 +114,9 @@ public static class CloudBenchmark
                 Console.WriteLine($"latency detail, {LatencyClients} clients, {name}: {result.PerSecond:0} req/s, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms, p99.9 {result.Milliseconds(0.999):0.00} ms");
             }
             Console.WriteLine($"load average at the end {LoadAverage()} (other programs on the machine lengthen the latency tails)");
+
+            Console.WriteLine();
+            await EtcdBenchmark.RunAsync(scratch, Secret, secretFile, peerReads.PerSecond, peerWrites.PerSecond);
         }
         finally
         {

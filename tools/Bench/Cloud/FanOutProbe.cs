@@ -1,12 +1,12 @@
 // Many event-stream listeners on one record: each PATCH of the record is timed from its sending to the moment the
-// last listener has read its event.
+// last listener has read its event. The PATCHes may go to another server node than the one listened to.
 using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Text;
 
 namespace RainbowRooms.Bench.Cloud;
 
-public sealed class FanOutProbe(Uri server, string secret, string place)
+public sealed class FanOutProbe(Uri server, string secret, string place, Uri? writeServer = null)
 {
     private const int OpenedAtOnce = 100;
 
@@ -18,6 +18,8 @@ public sealed class FanOutProbe(Uri server, string secret, string place)
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = listeners + 1, UseProxy = false };
         using var client = new HttpClient(handler) { BaseAddress = server, Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        using var writer = new HttpClient { BaseAddress = writeServer ?? server };
+        writer.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", secret);
         using var stop = new CancellationTokenSource();
 
         // The listeners connect a hundred at a time, each counted in once it has read the record's first value.
@@ -35,7 +37,7 @@ public sealed class FanOutProbe(Uri server, string secret, string place)
         {
             Arm(listeners);
             var sent = Stopwatch.GetTimestamp();
-            using (var answer = await client.PatchAsync(place, new StringContent(PlayerRecords.StarsJson(patch), Encoding.UTF8, "application/json")))
+            using (var answer = await writer.PatchAsync(place, new StringContent(PlayerRecords.StarsJson(patch), Encoding.UTF8, "application/json")))
             {
                 answer.EnsureSuccessStatusCode();
             }

@@ -1,0 +1,405 @@
+using System.Collections.Immutable;
+using System.Diagnostics;
+using dotnet_etcd;
+using Etcdserverpb;
+using Grpc.Core;
+using Microsoft.Extensions.Logging;
+using RainbowRooms.CloudServer.Etcd.Internal;
+using RainbowRooms.CloudTree;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Storage;
+
+namespace RainbowRooms.CloudServer.Etcd;
+
+/// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
+/// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
+/// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
+/// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
+/// applied, and a watch whose revision etcd has compacted away loads the tree anew.
+public sealed class EtcdTreeStore : ISharedTreeStore
+{
+    private const int MaxAttempts = 32;
+    private const int LoadPage = 2000;
+    private const int MaxConfirmations = 4;
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
+    private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
+
+    private readonly EtcdSettings settings;
+    private readonly ILogger logger;
+    private readonly EtcdLayout layout;
+    private readonly EtcdClient client;
+    private readonly RevisionWaits applied = new();
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Lock confirmGate = new();
+    private Action<TreeChange> onChange = static _ => { };
+    private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
+    private TaskCompletionSource? nextConfirmation;
+    private int confirming;
+    private Task following = Task.CompletedTask;
+
+    public EtcdTreeStore(EtcdSettings settings, ILogger logger)
+    {
+        this.settings = settings;
+        this.logger = logger;
+        layout = new EtcdLayout(settings.Prefix);
+        client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
+    }
+
+    public async Task StartAsync(Action<TreeChange> onChange)
+    {
+        this.onChange = onChange;
+        try
+        {
+            await LoadAsync().ConfigureAwait(false);
+        }
+        catch (TreeException failure)
+        {
+            throw new IOException($"The cloud's etcd cluster ({string.Join(", ", settings.Endpoints)}) could not be read: {failure.Message}", failure);
+        }
+
+        following = Task.Run(FollowAsync);
+    }
+
+    public async Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem)
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var plan = new WritePlan(layout, write);
+        var current = Volatile.Read(ref copy);
+        var stored = plan.ReplacesPlaces
+            ? await ReadAsync(plan, deadline).ConfigureAwait(false)
+            : StoredKeys.FromCopy(current.Root, current.ModRevisions, plan.Points, applied.Applied);
+
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            var transaction = plan.Transaction(stored, problem);
+            var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+            if (answer.Succeeded)
+            {
+                await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+                return;
+            }
+
+            // Another server changed a record first: the failed transaction read the new values; work it out again.
+            stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+        }
+
+        throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
+    }
+
+    /// Reads wait for a confirmation that starts after they arrive, so none is answered from a copy older than
+    /// that moment; reads that arrive while confirmations are on their way share the next one, and a few run at
+    /// once, so that a confirmation's round trip does not cap the reads a second.
+    public Task CatchUpAsync()
+    {
+        lock (confirmGate)
+        {
+            var next = nextConfirmation ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            if (confirming < MaxConfirmations)
+            {
+                confirming++;
+                _ = Task.Run(ConfirmAsync);
+            }
+
+            return next.Task;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await following.ConfigureAwait(false);
+        client.Dispose();
+        stopping.Dispose();
+    }
+
+    /// Loads the whole tree at one revision, a page of records at a time (a gRPC answer holds at most 4 MB), and
+    /// hands it on as one change that replaces the root.
+    private async Task LoadAsync()
+    {
+        TreeNode? root = null;
+        var modRevisions = ImmutableDictionary.CreateBuilder<TreePath, long>();
+        var from = layout.Prefix;
+        long revision = 0;
+        while (true)
+        {
+            var deadline = DateTime.UtcNow + settings.RequestTimeout;
+            var request = new RangeRequest { Key = from, RangeEnd = layout.PrefixEnd, Limit = LoadPage, Revision = revision };
+            var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+            revision = revision == 0 ? answer.Header.Revision : revision;
+
+            // Keys come in byte order, so a plain value never follows the records below it within the tree.
+            foreach (var kv in answer.Kvs)
+            {
+                if (layout.PlaceOf(kv.Key) is { } place)
+                {
+                    root = JsonTree.Set(root, place, TreeJson.Parse(kv.Value.Span, place.Depth));
+                    modRevisions[place] = kv.ModRevision;
+                }
+            }
+
+            if (!answer.More || answer.Kvs.Count == 0)
+            {
+                break;
+            }
+
+            from = Google.Protobuf.ByteString.CopyFrom([.. answer.Kvs[^1].Key.Span, 0]);
+        }
+
+        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
+    }
+
+    private async Task<StoredKeys> ReadAsync(WritePlan plan, DateTime deadline)
+    {
+        var reads = new TxnRequest();
+        reads.Success.AddRange(plan.Reads());
+        var answer = await CallAsync(call => client.TransactionAsync(reads, deadline: call), deadline).ConfigureAwait(false);
+        return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+    }
+
+    /// etcd has acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
+    /// read that follows finds it; should the watch be down that long, the write is answered all the same.
+    private async Task WaitUntilAppliedAsync(long revision, DateTime deadline)
+    {
+        var left = deadline - DateTime.UtcNow;
+        try
+        {
+            await applied.UntilAppliedAsync(revision).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            logger.LogWarning("A write at etcd revision {Revision} was answered before this server's copy took it in (the watch is behind)", revision);
+        }
+    }
+
+    /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied. The first
+    /// break of a run of them is logged, and the return; the pause between tries grows to two seconds.
+    private async Task FollowAsync()
+    {
+        var pause = RetryPause;
+        long? brokenSince = null;
+        while (!stopping.IsCancellationRequested)
+        {
+            try
+            {
+                await WatchOnceAsync(() =>
+                {
+                    if (brokenSince is { } since)
+                    {
+                        logger.LogInformation("The watch of the cloud's etcd cluster is back after {Seconds:0.0} s, from revision {Revision}",
+                            Stopwatch.GetElapsedTime(since).TotalSeconds, applied.Applied + 1);
+                    }
+
+                    (brokenSince, pause) = (null, RetryPause);
+                }).ConfigureAwait(false);
+            }
+            catch (Exception error) when (!stopping.IsCancellationRequested)
+            {
+                // Whatever broke it (a member gone, a cancelled call, a change that could not be read), the watch
+                // starts again after the last revision applied; the server must never stop following.
+                if (brokenSince is null)
+                {
+                    logger.LogWarning("The watch of the cloud's etcd cluster broke ({Reason}); resuming after revision {Revision}", error.Message, applied.Applied);
+                    brokenSince = Stopwatch.GetTimestamp();
+                }
+            }
+            catch (Exception) when (stopping.IsCancellationRequested)
+            {
+                return;
+            }
+
+            try
+            {
+                await Task.Delay(pause, stopping.Token).ConfigureAwait(false);
+                pause = TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, MaxRetryPause.Ticks));
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+        }
+    }
+
+    private async Task WatchOnceAsync(Action created)
+    {
+        // "hasleader": a member cut off from the others ends the watch instead of keeping it silently open.
+        using var watch = client.GetConnection().WatchClient.Watch(new Metadata { { "hasleader", "true" } }, cancellationToken: stopping.Token);
+        await watch.RequestStream.WriteAsync(new WatchRequest
+        {
+            CreateRequest = new WatchCreateRequest { Key = layout.Prefix, RangeEnd = layout.PrefixEnd, StartRevision = applied.Applied + 1 },
+        }).ConfigureAwait(false);
+
+        await foreach (var answer in watch.ResponseStream.ReadAllAsync(stopping.Token).ConfigureAwait(false))
+        {
+            if (answer.CompactRevision > 0)
+            {
+                logger.LogWarning("etcd has compacted the revisions after {Revision}; loading the tree anew", applied.Applied);
+                await LoadAsync().ConfigureAwait(false);
+                return;
+            }
+
+            if (answer.Canceled)
+            {
+                throw new InvalidOperationException($"etcd cancelled the watch: {answer.CancelReason}");
+            }
+
+            if (answer.Created)
+            {
+                created();
+            }
+
+            foreach (var revision in answer.Events.GroupBy(change => change.Kv.ModRevision))
+            {
+                Apply(revision.Key, revision);
+            }
+        }
+
+        throw new IOException("the watch stream ended");
+    }
+
+    /// Applies the changes of one revision to the copy, in the order etcd made them.
+    private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
+    {
+        var current = copy;
+        var root = current.Root;
+        var modRevisions = current.ModRevisions.ToBuilder();
+        TreeWrite? write = null;
+        foreach (var change in changes)
+        {
+            if (change.Kv.Key == layout.WriteKey)
+            {
+                if (change.Type == Mvccpb.Event.Types.EventType.Put)
+                {
+                    using var document = TreeJson.ParseDocument(change.Kv.Value.Span);
+                    write = TreeWrite.FromJson(document.RootElement);
+                }
+
+                continue;
+            }
+
+            if (layout.PlaceOf(change.Kv.Key) is not { } place)
+            {
+                continue;
+            }
+
+            if (change.Type == Mvccpb.Event.Types.EventType.Put)
+            {
+                root = JsonTree.Set(root, place, TreeJson.Parse(change.Kv.Value.Span, place.Depth));
+                modRevisions[place] = change.Kv.ModRevision;
+            }
+            else
+            {
+                root = JsonTree.Set(root, place, null);
+                modRevisions.Remove(place);
+            }
+        }
+
+        // A change made in etcd by other means than a server carries no write: listeners get the new values whole.
+        Publish(new Copy(root, modRevisions.ToImmutable()), write ?? TreeWrite.Set(TreePath.Root, root), revision);
+    }
+
+    private void Publish(Copy next, TreeWrite write, long revision)
+    {
+        Volatile.Write(ref copy, next);
+        onChange(new TreeChange(write, next.Root));
+        applied.MarkApplied(revision);
+    }
+
+    /// Confirms batch after batch of reads: asks etcd, with a read that needs the quorum, for the revision of the
+    /// tree's last write, and waits until the watch has applied it.
+    private async Task ConfirmAsync()
+    {
+        var request = new RangeRequest { Key = layout.WriteKey, KeysOnly = true };
+        while (true)
+        {
+            TaskCompletionSource batch;
+            lock (confirmGate)
+            {
+                if (nextConfirmation is null)
+                {
+                    confirming--;
+                    return;
+                }
+
+                (batch, nextConfirmation) = (nextConfirmation, null);
+            }
+
+            var deadline = DateTime.UtcNow + settings.RequestTimeout;
+            try
+            {
+                var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+                var revision = answer.Kvs.Count == 0 ? 0 : answer.Kvs[0].ModRevision;
+                var left = deadline - DateTime.UtcNow;
+                await applied.UntilAppliedAsync(revision).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero).ConfigureAwait(false);
+                batch.TrySetResult();
+            }
+            catch (TreeException refusal)
+            {
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed,
+                    "Reads wait for the cloud's etcd cluster to confirm that this server's copy is current, and it did not: " + refusal.Message));
+            }
+            catch (TimeoutException)
+            {
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed,
+                    $"This server's copy did not catch up with the cloud's etcd cluster within {settings.RequestTimeout.TotalSeconds:0} s (its watch is behind); try again."));
+            }
+            catch (Exception error)
+            {
+                // Reads waiting on this batch must always get an answer, and the next batch its own confirmation.
+                batch.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The cloud's etcd cluster could not confirm this server's copy ({error.GetType().Name}: {error.Message}); it may have lost its quorum."));
+            }
+        }
+    }
+
+    /// Runs an etcd call, trying again while a member is unreachable (another may answer) and when a try takes
+    /// longer than a second, until the deadline. A member forwards a write to the leader, and a write forwarded to a
+    /// leader that has just died is lost without an answer; the cluster has a new leader well within a second.
+    /// Trying a write again is safe: every write sets values, and its comparison of revisions makes a second try
+    /// after a first one that did arrive work on the values the first one left.
+    private static async Task<T> CallAsync<T>(Func<DateTime, Task<T>> call, DateTime deadline)
+    {
+        while (true)
+        {
+            var attemptDeadline = Min(deadline, DateTime.UtcNow + AttemptTimeout);
+            try
+            {
+                return await call(attemptDeadline).ConfigureAwait(false);
+            }
+            catch (RpcException error) when (error.StatusCode is StatusCode.Unavailable or StatusCode.DeadlineExceeded && DateTime.UtcNow + RetryPause < deadline)
+            {
+                if (error.StatusCode == StatusCode.Unavailable)
+                {
+                    await Task.Delay(RetryPause).ConfigureAwait(false);
+                }
+            }
+            catch (Exception error) when (error is OperationCanceledException or HttpRequestException or IOException)
+            {
+                // The client library reports some lost calls this way rather than as a status.
+                if (DateTime.UtcNow + RetryPause >= deadline)
+                {
+                    throw new TreeException(TreeErrorKind.StorageFailed,
+                        $"The cloud's etcd cluster did not take the request in time ({error.Message}); it may have lost its quorum. " +
+                        "A write refused this way may or may not have been made; try again.");
+                }
+
+                await Task.Delay(RetryPause).ConfigureAwait(false);
+            }
+            catch (RpcException error) when (error.StatusCode == StatusCode.InvalidArgument)
+            {
+                throw new TreeException(TreeErrorKind.InvalidData,
+                    $"The cloud's etcd cluster refused the write ({error.Status.Detail}); on etcd a write may change at most as many records " +
+                    "at once as its --max-txn-ops allows (128 unless set) and hold at most its --max-request-bytes (1.5 MB unless set).");
+            }
+            catch (RpcException error)
+            {
+                throw new TreeException(TreeErrorKind.StorageFailed,
+                    $"The cloud's etcd cluster did not take the request in time ({error.Status.StatusCode}{(error.Status.Detail is { Length: > 0 } detail ? ": " + detail : "")}); " +
+                    "it may have lost its quorum. A write refused this way may or may not have been made; try again.");
+            }
+        }
+    }
+
+    private static DateTime Min(DateTime a, DateTime b) => a < b ? a : b;
+
+    private sealed record Copy(TreeNode? Root, ImmutableDictionary<TreePath, long> ModRevisions);
+}
