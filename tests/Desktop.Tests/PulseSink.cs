@@ -4,8 +4,8 @@ namespace RainbowRooms.Desktop.Tests;
 
 /// A PulseAudio server of the test's own (its own runtime folder, so no other program's sound gets in) with one null
 /// sink, whose monitor parec records from the start. Every block that arrives is stamped with the time it came, so
-/// a moment of the test can be found in the recording.
-public sealed class PulseSink : IDisposable
+/// a moment of the test can be found in the recording. The window tests and the benchmark share it.
+public sealed partial class PulseSink : IDisposable
 {
     public const int Rate = 44100;
 
@@ -19,7 +19,7 @@ public sealed class PulseSink : IDisposable
 
     public PulseSink()
     {
-        if (VirtualDisplay.FindOnPath("pulseaudio") == null || VirtualDisplay.FindOnPath("parec") == null || VirtualDisplay.FindOnPath("pactl") == null)
+        if (SearchPath.Find("pulseaudio") == null || SearchPath.Find("parec") == null || SearchPath.Find("pactl") == null)
         {
             Unavailable = "no pulseaudio, pactl or parec (install the pulseaudio and pulseaudio-utils packages)";
             return;
@@ -75,27 +75,25 @@ public sealed class PulseSink : IDisposable
     /// What a program needs to play into this sink.
     public IReadOnlyDictionary<string, string> Environment { get; } = new Dictionary<string, string>();
 
-    /// Skips the calling test without PulseAudio, except under CI, where it fails.
-    public void Require()
-    {
-        if (Unavailable == null) return;
-        if (System.Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"the sound test needs PulseAudio under CI: {Unavailable}");
-        Skip.If(true, Unavailable);
-    }
-
     /// What the sink has played so far, as samples from -1 to 1.
     public float[] Recorded()
     {
         lock (samples) return samples.Select(s => s / 32768f).ToArray();
     }
 
-    /// The recording's frame at a moment (a Stopwatch timestamp): what had arrived by then.
+    /// The recording's frame the sink was mixing at a moment (a Stopwatch timestamp). The null sink mixes at the
+    /// clock's own pace, and a block reaches us some time after it was mixed, never before: the earliest arrival
+    /// around the moment, less the frames since, is when the sink mixed them.
     public int FrameAt(long timestamp)
     {
+        var ticksPerFrame = (double)Stopwatch.Frequency / Rate;
+        var window = Stopwatch.Frequency;
         lock (samples)
         {
-            var arrived = arrivals.LastOrDefault(a => a.Timestamp <= timestamp);
-            return arrived.Frames;
+            var near = arrivals.Where(a => Math.Abs(a.Timestamp - timestamp) <= window).ToList();
+            if (near.Count == 0) return arrivals.LastOrDefault(a => a.Timestamp <= timestamp).Frames;
+            var mixingStarted = near.Min(a => a.Timestamp - a.Frames * ticksPerFrame);
+            return (int)Math.Round((timestamp - mixingStarted) / ticksPerFrame);
         }
     }
 

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
-using NVorbis;
 using RainbowRooms.Engine.Storage;
 using Xunit.Abstractions;
 
@@ -44,9 +42,9 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         }
         var heard = sink.Recorded();
         var releaseFrame = sink.FrameAt(released);
-        var apple = Decode(Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
+        var apple = VoiceInRecording.Decode(Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
 
-        var (start, match) = FindStart(heard, apple, releaseFrame - PulseSink.Rate / 10, releaseFrame + PulseSink.Rate);
+        var (start, match) = VoiceInRecording.FindStart(heard, apple, PulseSink.Rate, releaseFrame - PulseSink.Rate / 10, releaseFrame + PulseSink.Rate);
         var toTheName = (double)(start - releaseFrame) / PulseSink.Rate;
         var music = Decibels(heard, releaseFrame - PulseSink.Rate, PulseSink.Rate * 9 / 10);
         var name = Decibels(heard, start, apple.Length);
@@ -58,50 +56,12 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         Assert.True(name - music >= LeastDecibelsOverTheMusic, $"the name ({name:0.0} dBFS) is not {LeastDecibelsOverTheMusic} dB above the music ({music:0.0} dBFS)");
     }
 
-    /// Where the clip starts in the recording, between two frames: the lag whose stretch of the recording is most
-    /// like the clip's first loud tenth of a second (normalised, so the music and the click under it count little).
-    private static (int Start, double Match) FindStart(float[] heard, float[] clip, int from, int to)
-    {
-        var peak = clip.Max(MathF.Abs);
-        var loud = Array.FindIndex(clip, s => MathF.Abs(s) > peak / 10);
-        var template = clip.AsSpan(loud, Math.Min(PulseSink.Rate / 10, clip.Length - loud));
-        var templateEnergy = Dot(template, template);
-        (int Start, double Match) best = (from, 0);
-        for (var lag = Math.Max(from + loud, 0); lag <= to + loud && lag + template.Length <= heard.Length; lag++)
-        {
-            var stretch = heard.AsSpan(lag, template.Length);
-            var match = Dot(stretch, template) / Math.Sqrt(templateEnergy * Dot(stretch, stretch) + 1e-12);
-            if (match > best.Match) best = (lag - loud, match);
-        }
-        return best;
-    }
-
-    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
-    {
-        var sum = Vector<float>.Zero;
-        var i = 0;
-        for (; i + Vector<float>.Count <= a.Length; i += Vector<float>.Count)
-            sum += new Vector<float>(a[i..]) * new Vector<float>(b[i..]);
-        double total = Vector.Sum(sum);
-        for (; i < a.Length; i++) total += a[i] * b[i];
-        return total;
-    }
-
     /// The level (RMS, dB of full scale) of a stretch of the recording.
     private static double Decibels(float[] heard, int from, int frames)
     {
         Assert.True(from >= 0 && from + frames <= heard.Length, $"the recording of {heard.Length} frames does not hold {frames} frames at {from}");
         var stretch = heard.AsSpan(from, frames);
-        return 10 * Math.Log10(Dot(stretch, stretch) / frames + 1e-20);
-    }
-
-    private static float[] Decode(string file)
-    {
-        using var reader = new VorbisReader(file);
-        var samples = new float[reader.TotalSamples * reader.Channels];
-        var read = 0;
-        while (read < samples.Length && reader.ReadSamples(samples, read, samples.Length - read) is var n and > 0) read += n;
-        return samples;
+        return 10 * Math.Log10(VoiceInRecording.Dot(stretch, stretch) / frames + 1e-20);
     }
 
     public void Dispose()

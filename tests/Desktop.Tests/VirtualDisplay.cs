@@ -19,7 +19,7 @@ public sealed class VirtualDisplay : IDisposable
             Name = existing;
             return;
         }
-        var xvfbPath = FindOnPath("Xvfb");
+        var xvfbPath = SearchPath.Find("Xvfb");
         if (xvfbPath == null)
         {
             Unavailable = "no X display and no Xvfb (install the xvfb package)";
@@ -61,10 +61,6 @@ public sealed class VirtualDisplay : IDisposable
         if (Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"window tests need a display under CI: {Unavailable}");
         Skip.If(true, Unavailable);
     }
-
-    public static string? FindOnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(dir => Path.Combine(dir, program)).FirstOrDefault(File.Exists);
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public sealed class XInput(string display)
     /// Skips the calling test without xdotool, except under CI, where it fails.
     public static void Require()
     {
-        if (VirtualDisplay.FindOnPath("xdotool") != null) return;
+        if (SearchPath.Find("xdotool") != null) return;
         const string why = "no xdotool (install the xdotool package)";
         if (Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"window tests need xdotool under CI: {why}");
         Skip.If(true, why);

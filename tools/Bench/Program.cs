@@ -3,10 +3,16 @@ using RainbowRooms.Bench.Cloud;
 
 // Every benchmark in one run, ending with one table of every figure: dotnet run -c Release --project tools/Bench;
 // "-- game" (the engine's and the game's) or "-- cloud" (the cloud server's) runs one part alone while working on it.
-// The window frame rate runs this program again in a window on its own display.
+// The window frame rate runs this program again in a window on its own display, and the sound at the device again
+// on its own sound server.
 if (WindowFrameRateBenchmark.IsChildRun(args))
 {
     WindowFrameRateBenchmark.RunInWindow();
+    return 0;
+}
+if (TapSoundBenchmark.IsChildRun(args))
+{
+    TapSoundBenchmark.PlayInChild();
     return 0;
 }
 string[] parts = ["game", "cloud"];
@@ -28,6 +34,7 @@ if (chosen.Contains("game"))
     TapFeedbackBenchmark.Run();
     StartUpBenchmark.Run();
     WindowFrameRateBenchmark.Run();
+    TapSoundBenchmark.Run();
 }
 if (chosen.Contains("cloud")) await CloudBenchmark.RunAsync();
 FigureTable.Print();

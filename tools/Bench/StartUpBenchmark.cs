@@ -70,7 +70,7 @@ static class StartUpBenchmark
         }
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         var root = AppContext.BaseDirectory;
         while (root != null && !File.Exists(Path.Combine(root, "RainbowRooms.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/'));
@@ -78,7 +78,7 @@ static class StartUpBenchmark
     }
 
     /// Builds the desktop program in Release (quietly; a no-op when it is up to date) and gives its assembly.
-    private static string? SourceBuild(string root)
+    internal static string? SourceBuild(string root)
     {
         var program = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "RainbowRooms.Desktop.dll");
         return Quietly(root, "dotnet", "build", "-c", "Release", "-v", "q", "--nologo", "src/Desktop") && File.Exists(program) ? program : null;
