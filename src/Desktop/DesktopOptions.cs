@@ -9,6 +9,10 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// Kiosk mode for a school's or a family's shared computer (see KioskMode); kiosk.json in the data folder turns
+    /// it on too.
+    public bool Kiosk { get; init; }
+
     /// Write a PNG of frame ScreenshotFrame to this file and exit.
     public string? ScreenshotFile { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
@@ -31,10 +35,15 @@ public sealed record DesktopOptions
     public string? InputScriptFile { get; init; }
 
     public const string Usage =
-        "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--no-intro] [--cloud URL --cloud-secret-file FILE]\n" +
+        "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--kiosk] [--no-intro]\n" +
+        "                    [--cloud URL --cloud-secret-file FILE]\n" +
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
         "                    [--input-script FILE]\n" +
         "  --size WxH                          the window's size (F11 toggles fullscreen, Escape leaves it)\n" +
+        "  --kiosk                             kiosk mode for schools and shared computers: fullscreen from the start;\n" +
+        "                                      Escape, F11, Alt+F4 and the close button do nothing; a grown-up leaves\n" +
+        "                                      by holding Ctrl+Alt+Q for two seconds. The file kiosk.json in the data\n" +
+        "                                      folder holding { \"kiosk\": true } turns it on as well\n" +
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
         "                                      several times; the game quits after the last\n" +
@@ -53,7 +62,8 @@ public sealed record DesktopOptions
         "  L                                   the next language (English, Chinese, French, Spanish)\n" +
         "  M                                   sound off or on\n" +
         "  F11                                 full screen on or off; Escape leaves full screen\n" +
-        "  F3                                  show or hide a line of debug figures";
+        "  F3                                  show or hide a line of debug figures\n" +
+        "  Ctrl+Alt+Q, held for two seconds    leave kiosk mode (the game closes)";
 
     /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -69,6 +79,7 @@ public sealed record DesktopOptions
                 {
                     case "--data": options = options with { DataFolder = Next() }; break;
                     case "--fullscreen": options = options with { Fullscreen = true }; break;
+                    case "--kiosk": options = options with { Kiosk = true }; break;
                     case "--no-intro": options = options with { NoIntro = true }; break;
                     case "--demo": options = options with { Demo = true }; break;
                     case "--input-script": options = options with { InputScriptFile = Next() }; break;

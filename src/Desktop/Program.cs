@@ -7,8 +7,8 @@ using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Setup;
 
 // Rainbow Rooms on the desktop: read the options, open the window, run frames until it closes (or until the
-// screenshot frame), then let everything go: the scene first (the cloud closes,
-// the sounds stop), then the window.
+// screenshot frame, or in kiosk mode until a grown-up holds Ctrl+Alt+Q), then let everything go: the scene first
+// (the cloud closes, the sounds stop), then the window.
 
 var (options, error) = DesktopOptions.Parse(args);
 if (options == null)
@@ -36,8 +36,10 @@ try
         CloudSecret = string.IsNullOrEmpty(options.CloudSecretFile) ? "" : SecretFile.Read(options.CloudSecretFile),
     };
     var inputScript = options.InputScriptFile is { } scriptFile ? InputScript.Load(scriptFile) : null;
-    using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen, log.Line,
+    var kioskMode = options.Kiosk || KioskSetting.IsOn(dataFolder, log);
+    using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen || kioskMode, log.Line,
         Path.Combine(assetsRoot, "Icon", "Icon.svg"));
+    var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));
     if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
@@ -55,6 +57,7 @@ try
         if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
         inputScript?.PushDue(scene.Time.Time, backend);
         scene.RunFrame(backend.FrameSeconds);
+        if (kiosk?.GrownUpLeaves(scene.Input) == true) break;
         if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
         if (frame != 1) continue;

@@ -42,6 +42,9 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_SetHint("SDL_PEN_TOUCH_EVENTS", "0");
         // The tap that brings the window to the front is a tap in the game too.
         SDL_SetHint("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
+        // The close button asks; whether the window closes is the caller's to decide (RefusesCloseRequests), so SDL
+        // must not turn the request into a quit of its own.
+        SDL_SetHint("SDL_QUIT_ON_LAST_WINDOW_CLOSE", "0");
         SdlCall.Check(SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_Init");
         // Untitled until its renderer is made: making it may replace the X window with one the graphics library can
         // draw in, and nothing looking for the game's window by its title must find the one that goes.
@@ -61,8 +64,10 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_SetRenderVSync(renderer, 1);
         SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
         if (iconSvgPath is not null) WindowIcon.Set(window, iconSvgPath, log);
-        if (fullscreen) SetFullscreen(true);
         SDL_ShowWindow(window);
+        // Only once it is shown: a hidden window is marked fullscreen at once, and nothing would tell that no window
+        // manager carried it out.
+        if (fullscreen) SetFullscreen(true);
         geometry = new WindowGeometry(window);
         geometry.Refresh();
         events = new EventQueueReader(geometry);
@@ -73,6 +78,31 @@ public sealed unsafe class SdlBackend : IBackend
     public int ScreenWidth => geometry.PixelWidth;
     public int ScreenHeight => geometry.PixelHeight;
     public bool CloseRequested => events.CloseRequested;
+
+    /// While on, the window's close button (and Alt+F4 where a window manager turns it into a close request) does
+    /// not close the window: each such request raises CloseRefused instead. A quit from the system (a signal, the
+    /// session ending) still closes.
+    public bool RefusesCloseRequests
+    {
+        get => events.RefusesCloseRequests;
+        set => events.RefusesCloseRequests = value;
+    }
+
+    /// Raised in PollInput for each close request refused since the last poll.
+    public event Action? CloseRefused;
+
+    /// Whether F11 switches fullscreen and Escape leaves it (on, the default); off, the keys only reach the caller.
+    public bool HandlesFullscreenKeys { get; set; } = true;
+
+    /// The mouse cursor over the window, as SDL draws it.
+    public bool CursorVisible
+    {
+        get => SDL_CursorVisible();
+        set
+        {
+            if (!(value ? SDL_ShowCursor() : SDL_HideCursor())) log($"the cursor could not be {(value ? "shown" : "hidden")}: {SDL_GetError()}");
+        }
+    }
 
     /// The graphics library SDL draws with ("opengl", "direct3d11", "metal", "software", ...).
     public string RendererName { get; }
@@ -102,7 +132,10 @@ public sealed unsafe class SdlBackend : IBackend
 
     public InputState PollInput()
     {
+        var refusedBefore = events.RefusedCloseRequests;
         var input = events.Read();
+        for (var i = refusedBefore; i < events.RefusedCloseRequests; i++) CloseRefused?.Invoke();
+        if (!HandlesFullscreenKeys) return input;
         // The window's own keys; the game still sees them in KeysPressed.
         if (input.KeysPressed.Contains(Key.F11)) SetFullscreen(!IsFullscreen);
         else if (input.KeysPressed.Contains(Key.Escape) && IsFullscreen) SetFullscreen(false);
@@ -228,6 +261,9 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_SetWindowBordered(window, false);
         SDL_SetWindowPosition(window, bounds.x, bounds.y);
         SDL_SetWindowSize(window, bounds.w, bounds.h);
+        // Waits until the display has carried it out, so the next frame is drawn, and its pictures made, at the
+        // display's size.
+        SDL_SyncWindow(window);
         log("no window manager carried out fullscreen: the window covers the display by hand");
     }
 

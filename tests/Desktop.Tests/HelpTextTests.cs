@@ -1,6 +1,7 @@
 namespace RainbowRooms.Desktop.Tests;
 
-/// The program's --help, which a parent reads: the options and every key and mouse move the game answers.
+/// The program's --help, which a parent reads: the options (kiosk mode and the way out of it among them) and every
+/// key and mouse move the game answers.
 public class HelpTextTests : IDisposable
 {
     private readonly DesktopProgram program = new();
@@ -16,6 +17,7 @@ public class HelpTextTests : IDisposable
         {
             "Right, Left arrows ", "double click the character ", "wheel away from you, or Ctrl+drag ",
             "quick drag up or down on the character ", "  L ", "  M ", "  F11 ", "Escape leaves full screen", "  F3 ",
+            "  --kiosk ", "kiosk.json", "Ctrl+Alt+Q, held for two seconds ",
         })
             Assert.Contains(line, output);
     }

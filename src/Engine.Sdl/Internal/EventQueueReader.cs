@@ -19,7 +19,13 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
     private ContactKey? pointerContact;
     private bool focused = true, minimised;
 
+    /// The system asked the game to quit (a signal, the session ending), or a close request was accepted.
     public bool CloseRequested { get; private set; }
+
+    /// Close requests (the close button, Alt+F4 through a window manager) are counted here instead of closing.
+    public bool RefusesCloseRequests { get; set; }
+
+    public int RefusedCloseRequests { get; private set; }
 
     public unsafe InputState Read()
     {
@@ -44,8 +50,11 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:
-            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 CloseRequested = true;
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                if (RefusesCloseRequests) RefusedCloseRequests++;
+                else CloseRequested = true;
                 return true;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
@@ -58,23 +67,27 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED: minimised = true; return true;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED: minimised = false; return true;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                if (!e.key.repeat && SdlKeys.GameKeyOf(e.key.scancode) is { } pressed)
+                if (!e.key.repeat && SdlKeys.GameKeyOf(e.key.scancode, e.key.key) is { } pressed)
                 {
                     input.KeysPressed.Add(pressed);
                     input.KeysDown.Add(pressed);
                 }
                 return true;
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (SdlKeys.GameKeyOf(e.key.scancode) is { } released) input.KeysDown.Remove(released);
+                if (SdlKeys.GameKeyOf(e.key.scancode, e.key.key) is { } released) input.KeysDown.Remove(released);
                 return true;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
                 var notches = e.wheel.y;
                 input.Wheel += e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -notches : notches;
                 return true;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                return IsMadeUpMouse(e.motion.which) || MovePointer(Pixels(e.motion.x, e.motion.y), fromTouch: false);
+                if (IsMadeUpMouse(e.motion.which)) return true;
+                input.MouseMoved = true;
+                return MovePointer(Pixels(e.motion.x, e.motion.y), fromTouch: false);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                if (IsMadeUpMouse(e.button.which) || e.button.button != SDL_BUTTON_LEFT) return true;
+                if (IsMadeUpMouse(e.button.which)) return true;
+                input.MouseMoved = true;
+                if (e.button.button != SDL_BUTTON_LEFT) return true;
                 return PressPointer(Pixels(e.button.x, e.button.y), fromTouch: false);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                 if (IsMadeUpMouse(e.button.which) || e.button.button != SDL_BUTTON_LEFT) return true;

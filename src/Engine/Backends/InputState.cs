@@ -19,6 +19,9 @@ public sealed class InputState
     /// the gestures count it once, as the touch.
     public bool PointerFollowsTouch { get; set; }
 
+    /// A mouse (not a touch or a pen) moved or pressed a button during this frame.
+    public bool MouseMoved { get; set; }
+
     /// Wheel notches this frame: positive away from the user.
     public float Wheel { get; set; }
 
@@ -33,6 +36,7 @@ public sealed class InputState
     {
         PointerPressed = false;
         PointerReleased = false;
+        MouseMoved = false;
         Wheel = 0;
         KeysPressed.Clear();
     }

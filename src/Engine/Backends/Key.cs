@@ -9,9 +9,12 @@ public enum Key
     Down,
     L,
     M,
+    Q,
     F3,
     F11,
     Escape,
     LeftControl,
     RightControl,
+    LeftAlt,
+    RightAlt,
 }
