@@ -38,7 +38,7 @@ public static class WrkComparison
                 if (load.Method == "PATCH" && load.Server == cloud)
                 {
                     disk.Add(FsyncProbe.Run(dataFolder, FsyncTime));
-                    Console.WriteLine($"  round {round} {"disk write + fsync",-20} {disk[^1].PerSecond,9:0} flushes/s, p50 {disk[^1].Milliseconds(0.5):0.000} ms, p99 {disk[^1].Milliseconds(0.99):0.000} ms, p99.9 {disk[^1].Milliseconds(0.999):0.000} ms");
+                    Console.WriteLine($"  round {round} {"disk write + fsync",-20} {disk[^1].PerSecond,9:0} flushes/s, p50 {disk[^1].Milliseconds(0.5):0.000} ms, p99 {disk[^1].Milliseconds(0.99):0.000} ms, p99.9 {disk[^1].Milliseconds(0.999):0.000} ms, longest {disk[^1].Milliseconds(1):0.000} ms; by time p99 {disk[^1].TimeWeightedMilliseconds(0.99):0.000} ms, p99.9 {disk[^1].TimeWeightedMilliseconds(0.999):0.000} ms");
                 }
 
                 var result = await WrkRun.RunAsync(load.Server, load.Method, load.Secret, Connections, RoundTime);
@@ -60,7 +60,7 @@ public static class WrkComparison
 
         var fsyncP99 = Median(disk.Select(run => run.Milliseconds(0.99)));
         var fsyncP999 = Median(disk.Select(run => run.Milliseconds(0.999)));
-        Console.WriteLine($"  median {"disk write + fsync",-20} {Median(disk.Select(run => run.PerSecond)),9:0} flushes/s, p50 {Median(disk.Select(run => run.Milliseconds(0.5))):0.000} ms, p99 {fsyncP99:0.000} ms, p99.9 {fsyncP999:0.000} ms");
+        Console.WriteLine($"  median {"disk write + fsync",-20} {Median(disk.Select(run => run.PerSecond)),9:0} flushes/s, p50 {Median(disk.Select(run => run.Milliseconds(0.5))):0.000} ms, p99 {fsyncP99:0.000} ms, p99.9 {fsyncP999:0.000} ms; by time p99 {Median(disk.Select(run => run.TimeWeightedMilliseconds(0.99))):0.000} ms, p99.9 {Median(disk.Select(run => run.TimeWeightedMilliseconds(0.999))):0.000} ms");
 
         var patchP99 = Median(results["cloud durable PATCH"].Select(run => run.P99));
         var patchP999 = Median(results["cloud durable PATCH"].Select(run => run.P999));
