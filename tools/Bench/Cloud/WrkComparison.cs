@@ -66,14 +66,14 @@ public static class WrkComparison
         var patchP999 = Median(results["cloud durable PATCH"].Select(run => run.P999));
         var getP99 = Median(results["cloud GET"].Select(run => run.P99));
         var bareGetP99 = Median(results["bare GET"].Select(run => run.P99));
-        const string Rounded = "median of 3 rounds";
-        FigureTable.Add($"wrk: durable PATCH p99, {Connections} connections ({Rounded})", "<= 10x disk fsync p99, <= 3 ms",
+        var rounded = $"median of {Rounds} rounds";
+        FigureTable.Add($"wrk: durable PATCH p99, {Connections} connections ({rounded})", "<= 10x disk fsync p99, <= 3 ms",
             $"{FigureTable.Text(patchP99, "F2")} ms", $"fsync p99 {FigureTable.Text(fsyncP99, "F3")} ms", FigureTable.Text(patchP99 / fsyncP99, "F1") + "x",
             patchP99 <= 10 * fsyncP99 && patchP99 <= 3);
-        FigureTable.Add($"wrk: durable PATCH p99.9, {Connections} connections ({Rounded})", "<= 20x disk fsync p99.9",
+        FigureTable.Add($"wrk: durable PATCH p99.9, {Connections} connections ({rounded})", "<= 20x disk fsync p99.9",
             $"{FigureTable.Text(patchP999, "F2")} ms", $"fsync p99.9 {FigureTable.Text(fsyncP999, "F3")} ms", FigureTable.Text(patchP999 / fsyncP999, "F1") + "x",
             patchP999 <= 20 * fsyncP999);
-        FigureTable.Add($"wrk: GET p99, {Connections} connections ({Rounded})", "<= 1.5x bare Kestrel p99",
+        FigureTable.Add($"wrk: GET p99, {Connections} connections ({rounded})", "<= 1.5x bare Kestrel p99",
             $"{FigureTable.Text(getP99, "F2")} ms", $"bare p99 {FigureTable.Text(bareGetP99, "F2")} ms", FigureTable.Text(getP99 / bareGetP99, "F2") + "x",
             getP99 <= 1.5 * bareGetP99);
     }
