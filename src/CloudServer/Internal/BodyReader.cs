@@ -8,7 +8,7 @@ namespace RainbowRooms.CloudServer.Internal;
 /// write of a player's stars is a few bytes, and a buffer of its own for every request kept the collector busy.
 internal static class BodyReader
 {
-    public static async Task<byte[]> ReadAsync(HttpRequest request, int limit, CancellationToken cancel)
+    public static async ValueTask<byte[]> ReadAsync(HttpRequest request, int limit, CancellationToken cancel)
     {
         if (request.ContentLength > limit)
         {

@@ -185,10 +185,12 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         return "null"u8.ToArray();
     }
 
-    private async Task<JsonDocument> ReadJsonAsync(HttpContext context) =>
+    // A write's body has nearly always arrived with its head, so the read completes at once: as a ValueTask it then
+    // allocates nothing.
+    private async ValueTask<JsonDocument> ReadJsonAsync(HttpContext context) =>
         TreeJson.ParseDocument(await BodyReader.ReadAsync(context.Request, settings.MaxBodyBytes, context.RequestAborted));
 
-    private static byte[] Echo(JsonElement body) => TreeJson.Build(body.WriteTo);
+    private static byte[] Echo(JsonElement body) => TreeJson.Build(body, static (writer, element) => element.WriteTo(writer));
 
     /// Kestrel decodes the path and folds "." and ".." pieces away before the handler sees it, so a client's
     /// "/Users/../x" would quietly write elsewhere; the path as sent is checked instead.

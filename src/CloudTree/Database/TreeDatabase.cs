@@ -20,6 +20,7 @@ public sealed class TreeDatabase : IAsyncDisposable
     private readonly ConcurrentQueue<PendingWrite> unpublished = new();
     private readonly SerialDrain applying;
     private readonly SerialDrain publishing;
+    private readonly Action publishWhenDurable;
     private readonly Lock publishGate = new();
     private TreeNode? workingRoot;
     private TreeNode? durableRoot;
@@ -36,6 +37,7 @@ public sealed class TreeDatabase : IAsyncDisposable
         durableRoot = root;
         applying = new SerialDrain(ApplyQueuedWrites);
         publishing = new SerialDrain(PublishDurableWrites);
+        publishWhenDurable = publishing.Request;
     }
 
     public DatabaseRules Rules { get; }
@@ -168,8 +170,10 @@ public sealed class TreeDatabase : IAsyncDisposable
             }
 
             unpublished.Enqueue(pending);
-            pending.Durable.ContinueWith(static (_, database) => ((TreeDatabase)database!).publishing.Request(), this,
-                CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+            // One shared callback rather than a continuation task for every write, which the collector would
+            // have to clear away again.
+            pending.Durable.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(publishWhenDurable);
         }
     }
 

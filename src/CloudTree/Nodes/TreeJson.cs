@@ -188,7 +188,11 @@ public static class TreeJson
 
     /// Writes JSON the way the whole database does: compact, with only the characters JSON requires escaped
     /// (room names and messages stay readable in the journal and in answers).
-    public static byte[] Build(Action<Utf8JsonWriter> write)
+    public static byte[] Build(Action<Utf8JsonWriter> write) => Build(write, static (writer, build) => build(writer));
+
+    /// The same with the state the writing needs handed in, so that a static lambda serves and no delegate is made
+    /// for each call (the journal and the answers to writes build one for every request).
+    public static byte[] Build<TState>(TState state, Action<Utf8JsonWriter, TState> write)
     {
         // Every answer is built here, so each thread keeps its buffer and writer; a build inside a build gets its own.
         var buffer = spareBuffer ?? new ArrayBufferWriter<byte>();
@@ -197,7 +201,7 @@ public static class TreeJson
         try
         {
             writer.Reset(buffer);
-            write(writer);
+            write(writer, state);
             writer.Flush();
             return buffer.WrittenSpan.ToArray();
         }

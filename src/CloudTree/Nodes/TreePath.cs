@@ -57,7 +57,31 @@ public sealed class TreePath : IEquatable<TreePath>
             ? new TreePath(keys[ancestor.keys.Length..])
             : throw new ArgumentException($"{ancestor} is not an ancestor of {this}.", nameof(ancestor));
 
-    public override string ToString() => "/" + string.Join('/', keys);
+    /// "/a/b", made in one string: every journal record and every log line of a write asks for it.
+    public override string ToString()
+    {
+        if (keys.Length == 0)
+        {
+            return "/";
+        }
+
+        var length = keys.Length;
+        foreach (var key in keys)
+        {
+            length += key.Length;
+        }
+
+        return string.Create(length, keys, static (text, keys) =>
+        {
+            var at = 0;
+            foreach (var key in keys)
+            {
+                text[at++] = '/';
+                key.CopyTo(text[at..]);
+                at += key.Length;
+            }
+        });
+    }
 
     public bool Equals(TreePath? other) => other is not null && keys.AsSpan().SequenceEqual(other.keys);
 

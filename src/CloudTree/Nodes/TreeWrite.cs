@@ -6,7 +6,7 @@ namespace RainbowRooms.CloudTree.Nodes;
 /// places below a path. It is also what the journal records, so a replay repeats exactly what clients asked.
 public sealed class TreeWrite
 {
-    private IReadOnlyList<TreePath>? writtenPaths;
+    private TreePath[]? writtenPaths;
 
     private TreeWrite(TreeWriteKind kind, TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
     {
@@ -23,14 +23,20 @@ public sealed class TreeWrite
     public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changes { get; }
 
     /// The places written, as paths from the root of the tree; worked out once, as the rights and the rules both ask.
-    public IReadOnlyList<TreePath> WrittenPaths => writtenPaths ??= [.. Changes.Select(change => Path.Append(change.Key))];
+    public IReadOnlyList<TreePath> WrittenPaths => writtenPaths ??= PathsFromRoot();
 
     public static TreeWrite Set(TreePath path, TreeNode? value) => new(TreeWriteKind.Set, path, [new(TreePath.Root, value)]);
 
     /// An update; no place may lie inside another, because their order would then decide the result.
     public static TreeWrite Update(TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
     {
-        // Key by key, a place sorts right before everything inside it, so neighbours are enough to compare.
+        // Key by key, a place sorts right before everything inside it, so neighbours are enough to compare. Most
+        // updates write one place, which lies inside no other.
+        if (changes.Count < 2)
+        {
+            return new TreeWrite(TreeWriteKind.Update, path, changes);
+        }
+
         var sorted = changes.Select(change => change.Key).ToList();
         sorted.Sort(CompareKeyByKey);
         for (var index = 1; index < sorted.Count; index++)
@@ -64,8 +70,11 @@ public sealed class TreeWrite
 
     public TreeNode? ApplyTo(TreeNode? root)
     {
-        foreach (var (place, value) in Changes)
+        // Index loops here and below: a write passes through them on every request, and foreach over the list's
+        // interface would allocate an enumerator each time.
+        for (var index = 0; index < Changes.Count; index++)
         {
+            var (place, value) = Changes[index];
             root = JsonTree.Set(root, Path.Append(place), value);
         }
 
@@ -86,8 +95,9 @@ public sealed class TreeWrite
         else
         {
             writer.WriteStartObject();
-            foreach (var (place, value) in Changes)
+            for (var index = 0; index < Changes.Count; index++)
             {
+                var (place, value) = Changes[index];
                 writer.WritePropertyName(place.ToString());
                 TreeJson.Write(writer, value);
             }
@@ -108,6 +118,17 @@ public sealed class TreeWrite
             "update" => Update(path, value),
             var other => throw new TreeException(TreeErrorKind.InvalidData, $"Unknown write kind \"{other}\"."),
         };
+    }
+
+    private TreePath[] PathsFromRoot()
+    {
+        var paths = new TreePath[Changes.Count];
+        for (var index = 0; index < paths.Length; index++)
+        {
+            paths[index] = Path.Append(Changes[index].Key);
+        }
+
+        return paths;
     }
 
     private static int CompareKeyByKey(TreePath a, TreePath b)

@@ -50,10 +50,8 @@ public sealed class JournalTreeStore : ITreeStore
             throw new InvalidOperationException("Load the store before writing to it.");
         }
 
-        var payload = TreeJson.Build(write.WriteJson);
-        var record = new ArrayBufferWriter<byte>(payload.Length + JournalRecord.HeaderBytes);
-        JournalRecord.Write(record, payload);
-        var append = new PendingAppend(record.WrittenMemory, rootAfter);
+        var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer)));
+        var append = new PendingAppend(record, rootAfter);
         try
         {
             queue.Add(append);

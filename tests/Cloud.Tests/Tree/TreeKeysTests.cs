@@ -33,6 +33,20 @@ public sealed class TreeKeysTests
     };
 
     [Theory]
+    [InlineData("", "/")]
+    [InlineData("/", "/")]
+    [InlineData("Users", "/Users")]
+    [InlineData("/Users/player0001/Stars", "/Users/player0001/Stars")]
+    [InlineData("Users//房间/", "/Users/房间")]
+    public void PathText_IsSlashAndKeys_AndReadsBackAsTheSamePath(string text, string expected)
+    {
+        var path = TreePath.Parse(text);
+
+        Assert.Equal(expected, path.ToString());
+        Assert.Equal(path, TreePath.Parse(path.ToString()));
+    }
+
+    [Theory]
     [MemberData(nameof(AllowedKeys))]
     public void AllowedKey_MakesAPath(string key)
     {

@@ -1,6 +1,7 @@
 // The cloud server against its goals: reads and durable writes against json-server holding the same records,
-// latency at 100 clients, fan-out to 1,000 listeners, throughput by connections. Both servers run as child processes
-// on 127.0.0.1; every load is bounded in time and count. Prints its detail; its figures go into the run's table.
+// latency at 100 clients, the same under wrk beside a bare Kestrel endpoint and the disk's flush latency, fan-out to
+// 1,000 listeners, throughput by connections. The servers run as child processes on 127.0.0.1 (the bare endpoint in
+// this one); every load is bounded in time and count. Prints its detail; its figures go into the run's table.
 using System.Text;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
@@ -93,6 +94,9 @@ public static class CloudBenchmark
             FigureTable.AtMost($"latency: durable PATCH p99, {LatencyClients} clients (median of {LatencyRounds} rounds)", await MedianRoundP99Async(cloud.Url, "PATCH", CloudPatch), 5, "ms", "F2");
             var getLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudGet, LatencyClientRate);
             var patchLatency = await LoadRun.RunAsync(cloud.Url, Secret, LatencyClients, WarmUp, Measured, CloudPatch, LatencyClientRate);
+
+            // The same server under wrk, beside the bare Kestrel endpoint and the disk's flush latency.
+            await WrkComparison.RunAsync(cloud.Url, Secret, scratch);
 
             var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
             FigureTable.AtMost($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms", "F2");

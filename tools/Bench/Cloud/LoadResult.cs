@@ -17,4 +17,23 @@ public sealed class LoadResult
 
     public double Milliseconds(double share) =>
         sortedTicks.Length == 0 ? double.NaN : sortedTicks[(int)Math.Min(sortedTicks.Length - 1, share * sortedTicks.Length)] * 1000.0 / Stopwatch.Frequency;
+
+    /// The latency under which the given share of the whole time went, rather than of the count: for back-to-back
+    /// flushes, what a write arriving at a random moment finds under way. One slow flush among thousands is far out
+    /// in the count's tail, but every write that arrives while it runs waits for it.
+    public double TimeWeightedMilliseconds(double share)
+    {
+        var total = sortedTicks.Sum();
+        var covered = 0L;
+        foreach (var ticks in sortedTicks)
+        {
+            covered += ticks;
+            if (covered >= share * total)
+            {
+                return ticks * 1000.0 / Stopwatch.Frequency;
+            }
+        }
+
+        return double.NaN;
+    }
 }

@@ -14,11 +14,18 @@ internal static class JournalRecord
 
     public static void Write(IBufferWriter<byte> output, ReadOnlySpan<byte> payload)
     {
-        var header = output.GetSpan(HeaderBytes);
-        BinaryPrimitives.WriteUInt32LittleEndian(header, (uint)payload.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], Crc32.HashToUInt32(payload));
+        WriteHeader(output.GetSpan(HeaderBytes), payload);
         output.Advance(HeaderBytes);
         output.Write(payload);
+    }
+
+    /// One record in an array of its own exact size: a journal append makes one for every write.
+    public static byte[] Frame(ReadOnlySpan<byte> payload)
+    {
+        var record = new byte[HeaderBytes + payload.Length];
+        WriteHeader(record, payload);
+        payload.CopyTo(record.AsSpan(HeaderBytes));
+        return record;
     }
 
     /// The payloads of the whole records at the start of data, and how many bytes they cover; what follows them
@@ -46,5 +53,11 @@ internal static class JournalRecord
 
         wholeBytes = offset;
         return payloads;
+    }
+
+    private static void WriteHeader(Span<byte> header, ReadOnlySpan<byte> payload)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(header, (uint)payload.Length);
+        BinaryPrimitives.WriteUInt32LittleEndian(header[4..], Crc32.HashToUInt32(payload));
     }
 }
