@@ -97,6 +97,7 @@ public sealed partial class RoomManager : Manager<RoomManager>
         SetRoom(holder, true);
     }
 
+    // NOTE: only the neighbours' depth is set here; their screen places come with each refill (ParkAt).
     public void SetInitalRoomsPositions()
     {
         foreach (var holder in new[] { previousRoomHolder, nextRoomHolder })
