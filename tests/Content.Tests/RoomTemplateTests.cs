@@ -75,6 +75,24 @@ public class RoomTemplateTests
         Assert.NotNull(sparkle.GetComponent<SpriteRenderer>()?.Sprite);
     }
 
+    /// The face items are drawn over the room's picture of the character, moved as its head is; an offset beyond a
+    /// quarter of a world unit would leave the eyes and the nose beside the head.
+    [Theory]
+    [MemberData(nameof(RoomNames))]
+    public void EveryRoom_CarriesTheFaceOffsetsOfItsLayout_WithinTheHead(string room)
+    {
+        var layout = RoomLayouts[room];
+        var template = RoomTemplates.Build(room, layout, GameAssets.Loader, Log.Silent());
+        var face = template.GetComponent<RoomFaceParts>();
+        Assert.NotNull(face);
+        foreach (var isBoy in new[] { true, false })
+        {
+            var expected = layout.FaceParts?.Offset(isBoy) ?? System.Numerics.Vector2.Zero;
+            Assert.Equal(expected, face.Offset(isBoy));
+            Assert.True(expected.Length() <= 0.25f, $"{room}: the {(isBoy ? "boy" : "girl")}'s face items sit {expected} from the centre");
+        }
+    }
+
     [Fact]
     public void TheCharacter_HasAtLeastEightBodyParts() => Assert.True(BodyParts.Count() >= 8, string.Join(", ", BodyParts));
 }
