@@ -114,7 +114,7 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
     public void ChangeGender(TouchManager.SwipeDirection swipeDir, bool isBoy)
     {
         if (currentCharStatus == CharacterStatus.InternalOrgans || changingGender || currCharacter == null) return;
-        SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, 0, null, 1f);
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, startFrom: 0, audioClip: null, volume: 1f);
         changingGender = true;
         var outgoing = currCharacter;
         if (outgoing.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, GENDER_ANIM_TIME);
