@@ -35,6 +35,25 @@ public class SceneGraphTests
     }
 
     [Fact]
+    public void ADestroyedObject_StillExistsUntilTheEndOfTheFrame()
+    {
+        using var t = new TestScene();
+        var doomed = t.Scene.CreateObject("Doomed");
+        (bool Pending, bool Exists, bool Destroyed)? during = null;
+        var driver = t.Scene.CreateObject("Driver").AddComponent<Probe>();
+        driver.OnTickAction = _ =>
+        {
+            if (during != null) return;
+            doomed.Destroy();
+            during = (doomed.IsDestroyPending, doomed.Exists, doomed.IsDestroyed);
+        };
+        t.Step();
+
+        Assert.Equal((true, true, false), during);
+        Assert.Equal((false, true), (doomed.Exists, doomed.IsDestroyed));
+    }
+
+    [Fact]
     public void Instantiate_KeepsNamesLocalPlacementAndPointsReferencesAtTheCopies()
     {
         using var t = new TestScene();
