@@ -1,5 +1,3 @@
-// The rooms as the game builds them from their folders: every listed item makes it into the room, names are unique
-// where the game looks objects up by name, and every room has the one star item the star rules need.
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
@@ -9,6 +7,8 @@ using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// The rooms as the game builds them from their folders: every listed item makes it into the room, names are unique
+/// where the game looks objects up by name, and every room has the one star item the star rules need.
 public class RoomTemplateTests
 {
     public static TheoryData<string> RoomNames() => new(Rooms);

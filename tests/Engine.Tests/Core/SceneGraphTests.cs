@@ -4,6 +4,8 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// The scene graph: destruction at the end of the frame, templates and their copies, active state, sibling order,
+/// path lookup, component removal and rotations.
 public class SceneGraphTests
 {
     [Fact]

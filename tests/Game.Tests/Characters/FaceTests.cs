@@ -41,7 +41,7 @@ public class FaceTests
         Assert.Contains("\"boy\": { \"x\": 0.129, \"y\": 0.012 }", text, StringComparison.Ordinal);
         File.WriteAllText(layout, text.Replace("\"boy\": { \"x\": 0.129, \"y\": 0.012 }", "\"girl\": { \"x\": 0.2, \"y\": -0.05 }", StringComparison.Ordinal));
 
-        using var first = new GameHarness(assetsRoot: assets.Root);
+        using var first = new GameHarness(new() { AssetsRoot = assets.Root });
         StoreStart("Kitchen", boy: true);
         using var asBoy = first.Restart();
         Assert.Equal(Vector3.Zero, FaceParts().LocalPosition);

@@ -14,7 +14,7 @@ public class RoomHoldersTests
     public void AFirstRun_ShowsTheFirstRoom_WithTheSecondWaitingAtTheLeftEdge()
     {
         // 1280 x 576 shows the 1024 x 576 reference area with bands 128 pixels wide.
-        using var game = new GameHarness(width: 1280);
+        using var game = new GameHarness(new() { Width = 1280 });
         var rooms = game.Rooms;
         var camera = game.Scene.MainCamera!;
 

@@ -1,5 +1,3 @@
-// Moving to the neighbouring room: the slide, the holders refilled around the new room, requests that cannot be
-// served, the locked Beach with its overlay and lock panel, and the face zoom that is left first.
 using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
@@ -11,6 +9,8 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// Moving to the neighbouring room: the slide, the holders refilled around the new room, requests that cannot be
+/// served, the locked Beach with its overlay and lock panel, and the face zoom that is left first.
 public class RoomSwitchingTests
 {
     private const int SlideFrames = 9;
