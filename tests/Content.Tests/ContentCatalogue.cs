@@ -1,6 +1,3 @@
-// Everything the game's content promises, read from the layout files the game reads: the rooms in catalogue order
-// with their items, the face items and body parts, the star colours, languages and sound slots. Every resource path
-// is composed here from the game's own folder constants, the way the game composes it.
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
@@ -9,6 +6,9 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Content.Tests;
 
+/// Everything the game's content promises, read from the layout files the game reads: the rooms in catalogue order
+/// with their items, the face items and body parts, the star colours, languages and sound slots. Every resource path
+/// is composed here from the game's own folder constants, the way the game composes it.
 public static class ContentCatalogue
 {
     public static readonly string[] Genders = ["Boy", "Girl"];

@@ -1,9 +1,9 @@
-// The game's assets folder and one loader over it, set up as the game sets it up (grey pictures derived from the
-// colour ones), shared by every content test so each picture is rasterised once.
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Content.Tests;
 
+/// The game's assets folder and one loader over it, set up as the game sets it up (grey pictures derived from the
+/// colour ones), shared by every content test so each picture is rasterised once.
 public static class GameAssets
 {
     public static readonly string Root = Resources.FindAssetsRoot();

@@ -1,5 +1,3 @@
-// Where each room item is drawn, measured on its drawn pixels: never under the interface that stays over the room
-// (a tap there presses the button instead), never in the character's place, never cut by the screen's edge.
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Core;
@@ -11,6 +9,8 @@ using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// Where each room item is drawn, measured on its drawn pixels: never under the interface that stays over the room
+/// (a tap there presses the button instead), never in the character's place, never cut by the screen's edge.
 public class ItemPlacementTests
 {
     private const float EdgeMargin = 0.25f;

@@ -1,11 +1,11 @@
-// Pictures that take each other's place must share one canvas, or an item jumps and its outline no longer fits
-// where it is tapped: an item's grey and colour versions, the star item and the picture left once its star has
-// flown, and every picture of the character, dressed or X-rayed.
 using RainbowRooms.Engine.Storage;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// Pictures that take each other's place must share one canvas, or an item jumps and its outline no longer fits
+/// where it is tapped: an item's grey and colour versions, the star item and the picture left once its star has
+/// flown, and every picture of the character, dressed or X-rayed.
 public sealed class PictureSizeTests : IDisposable
 {
     private readonly DirectoryInfo fixture = Directory.CreateTempSubdirectory("rr-content-");

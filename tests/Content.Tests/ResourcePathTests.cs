@@ -1,10 +1,10 @@
-// Every picture and sound the game asks for by path resolves through the game's loader: a missing file names itself
-// in the failing case, instead of showing up as an empty item or a silent tap in play.
 using RainbowRooms.Game.Sound;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// Every picture and sound the game asks for by path resolves through the game's loader: a missing file names itself
+/// in the failing case, instead of showing up as an empty item or a silent tap in play.
 public class ResourcePathTests
 {
     public static TheoryData<string> RoomPictures()

@@ -1,5 +1,3 @@
-// The rooms as the game builds them from their folders: every listed item makes it into the room, names are unique
-// where the game looks objects up by name, and every room has the one star item the star rules need.
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
@@ -9,6 +7,8 @@ using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// The rooms as the game builds them from their folders: every listed item makes it into the room, names are unique
+/// where the game looks objects up by name, and every room has the one star item the star rules need.
 public class RoomTemplateTests
 {
     public static TheoryData<string> RoomNames() => new(Rooms);
@@ -73,6 +73,24 @@ public class RoomTemplateTests
         var sparkle = star.Transform.GetChild(0).SceneObject;
         Assert.False(sparkle.ActiveSelf, $"{room}: the sparkle shows before the star does");
         Assert.NotNull(sparkle.GetComponent<SpriteRenderer>()?.Sprite);
+    }
+
+    /// The face items are drawn over the room's picture of the character, moved as its head is; an offset beyond a
+    /// quarter of a world unit would leave the eyes and the nose beside the head.
+    [Theory]
+    [MemberData(nameof(RoomNames))]
+    public void EveryRoom_CarriesTheFaceOffsetsOfItsLayout_WithinTheHead(string room)
+    {
+        var layout = RoomLayouts[room];
+        var template = RoomTemplates.Build(room, layout, GameAssets.Loader, Log.Silent());
+        var face = template.GetComponent<RoomFaceParts>();
+        Assert.NotNull(face);
+        foreach (var isBoy in new[] { true, false })
+        {
+            var expected = layout.FaceParts?.Offset(isBoy) ?? System.Numerics.Vector2.Zero;
+            Assert.Equal(expected, face.Offset(isBoy));
+            Assert.True(expected.Length() <= 0.25f, $"{room}: the {(isBoy ? "boy" : "girl")}'s face items sit {expected} from the centre");
+        }
     }
 
     [Fact]

@@ -1,9 +1,9 @@
-// The word list the voices are made from (tools/voices/words.tsv): a row for every word the game speaks, every
-// language filled in, and the Chinese column in Chinese characters only, so no English slips into a clip.
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// The word list the voices are made from (tools/voices/words.tsv): a row for every word the game speaks, every
+/// language filled in, and the Chinese column in Chinese characters only, so no English slips into a clip.
 public class WordListTests
 {
     private static readonly string[] Columns = ["Word", "English", "Chinese", "French", "Spanish"];

@@ -26,27 +26,25 @@ public sealed class GameHarness : IDisposable
     private static readonly ConcurrentDictionary<(int Width, int Height), Resources> SharedResources = new();
 
     private readonly bool ownsDataFolder;
-    private readonly Func<GameSettings, GameSettings>? configure;
-    private readonly IDeviceIdentitySources? deviceSources;
-    private readonly string? ownAssetsRoot;
+    private readonly GameOptions options;
 
-    /// With assetsRoot the game reads a folder of the test's own through a loader of its own that logs to Log, so a
-    /// test of broken content neither sees nor spoils the pictures the other tests share.
-    public GameHarness(bool showIntro = false, string? dataFolder = null, Func<GameSettings, GameSettings>? configure = null,
-        int width = 1024, int height = 576, IDeviceIdentitySources? deviceSources = null, int seed = 11, string? assetsRoot = null)
+    public GameHarness(GameOptions? options = null)
     {
-        ownsDataFolder = dataFolder == null;
-        this.configure = configure;
-        this.deviceSources = deviceSources;
-        ownAssetsRoot = assetsRoot;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("rr-game-").FullName;
-        Backend = new HeadlessBackend(width, height);
+        this.options = options ??= new GameOptions();
+        ownsDataFolder = options.DataFolder == null;
+        DataFolder = options.DataFolder ?? Directory.CreateTempSubdirectory("rr-game-").FullName;
+        Backend = new HeadlessBackend(options.Width, options.Height);
         Log = Log.Silent();
         Preferences = new FilePreferences(Path.Combine(DataFolder, "preferences.json"), Log);
-        var resources = assetsRoot == null ? SharedResources.GetOrAdd((width, height), static _ => Loader(AssetsRoot, Log.Silent())) : Loader(assetsRoot, Log);
-        Scene = new Scene(new EngineServices(Backend, resources, Preferences, Log, new SeededRandom(seed))) { ThrowComponentErrors = true };
-        var settings = new GameSettings(assetsRoot ?? AssetsRoot, DataFolder, deviceSources ?? new FixedDeviceSources()) { ShowDemoScreen = showIntro };
-        MainScene.Build(Scene, configure?.Invoke(settings) ?? settings);
+        var resources = options.AssetsRoot == null
+            ? SharedResources.GetOrAdd((options.Width, options.Height), static _ => Loader(AssetsRoot, Log.Silent()))
+            : Loader(options.AssetsRoot, Log);
+        Scene = new Scene(new EngineServices(Backend, resources, Preferences, Log, new SeededRandom(options.Seed))) { ThrowComponentErrors = true };
+        var settings = new GameSettings(options.AssetsRoot ?? AssetsRoot, DataFolder, options.DeviceSources ?? new FixedDeviceSources())
+        {
+            ShowDemoScreen = options.ShowIntro,
+        };
+        MainScene.Build(Scene, options.Configure?.Invoke(settings) ?? settings);
         Step();
     }
 
@@ -215,7 +213,15 @@ public sealed class GameHarness : IDisposable
     public GameHarness Restart(bool showIntro = false, IDeviceIdentitySources? deviceSources = null)
     {
         Scene.Dispose();
-        return new GameHarness(showIntro, DataFolder, configure, deviceSources: deviceSources ?? this.deviceSources, assetsRoot: ownAssetsRoot);
+        // The window size and the seed start afresh; the folders, the settings and the device stay.
+        return new GameHarness(new GameOptions
+        {
+            ShowIntro = showIntro,
+            DataFolder = DataFolder,
+            Configure = options.Configure,
+            DeviceSources = deviceSources ?? options.DeviceSources,
+            AssetsRoot = options.AssetsRoot,
+        });
     }
 
     private static Resources Loader(string root, Log log)

@@ -1,12 +1,14 @@
 using System.Text.Json;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.ContactSheet;
 
 /// <summary>assets/Rooms/rooms.json: the rooms in catalogue order.</summary>
 public sealed record RoomCatalogue(List<string> Rooms);
 
-/// <summary>One room's room.json: its items, each at a world position and drawing order.</summary>
-public sealed record RoomLayout(string Name, List<PlacedPicture> Items);
+/// <summary>One room's room.json: its items, each at a world position and drawing order, and where the face items
+/// sit in the room's pictures of the character.</summary>
+public sealed record RoomLayout(string Name, List<PlacedPicture> Items, FacePartsLayout? FaceParts);
 
 /// <summary>A picture placed in world units relative to its holder, drawn in order (higher is in front).</summary>
 public sealed record PlacedPicture(string Name, float X, float Y, int Order);

@@ -1,5 +1,6 @@
-using RainbowRooms.Game.Characters;
+using System.Numerics;
 using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 using SkiaSharp;
 
 namespace RainbowRooms.ContactSheet;
@@ -24,6 +25,7 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
     private const float XRaySize = 2.13f, FaceCameraY = 1.1f, FaceSize = 1.72f;
 
     private readonly List<string> missingLayouts = [];
+    private readonly Dictionary<string, RoomLayout> roomLayouts = [];
 
     public SKImage Build()
     {
@@ -44,6 +46,7 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
     {
         layout.NewRow();
         var roomLayout = Layouts.Read<RoomLayout>(assets, $"Rooms/{room}/room.json", missingLayouts);
+        if (roomLayout != null) roomLayouts[room] = roomLayout;
         var items = (roomLayout?.Items ?? []).OrderBy(item => item.Order).ToList();
         foreach (var grey in new[] { true, false })
         {
@@ -74,7 +77,7 @@ public sealed class SheetBuilder(string assets, PictureLibrary pictures)
         {
             DrawIfThere(panel, $"Rooms/{room}/{gender}/{gender}1", 0, 0);
             using var half = Looks.Faded(0.5f);
-            var offset = CharacterManager.FacePartsOffset(room, gender == "Boy");
+            var offset = roomLayouts.GetValueOrDefault(room)?.FaceParts?.Offset(gender == "Boy") ?? Vector2.Zero;
             foreach (var item in faceItems)
                 DrawIfThere(panel, $"Character/Outside/{gender}/{item.Name}", item.X + offset.X, item.Y + offset.Y, half);
         }));

@@ -128,14 +128,6 @@ public sealed class Scene : IDisposable
         return null;
     }
 
-    public List<SceneObject> FindObjectsWithTag(string tag)
-    {
-        var found = new List<SceneObject>();
-        foreach (var c in components)
-            if (!c.removed && c.SceneObject.Tag == tag && !found.Contains(c.SceneObject)) found.Add(c.SceneObject);
-        return found;
-    }
-
     /// Runs one frame of the given length (see the order at the top of this file).
     public void RunFrame(float deltaSeconds)
     {
@@ -154,32 +146,17 @@ public sealed class Scene : IDisposable
 
         RunFirstTicks();
 
-        var count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, static c => c.RunTick());
-        }
+        ForEachStarted(static c => c.RunTick());
         Gestures.RaiseSwipes();
 
         MainThread.Step();
         Routines.Step();
         Tweens.Step();
 
-        count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, static c => c.RunLateTick());
-        }
+        ForEachStarted(static c => c.RunLateTick());
 
         Gui.Pass.Clear();
-        count = components.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, static c => c.RunImmediateGui());
-        }
+        ForEachStarted(static c => c.RunImmediateGui());
         frame.Clear();
         Renderer.Draw(MainCamera, frame, ScreenHeight);
         Ui.Draw(frame);
@@ -231,6 +208,18 @@ public sealed class Scene : IDisposable
     {
         foreach (var c in obj.Components.ToArray())
             if (c.IsActiveAndEnabled) Call(c, entry);
+    }
+
+    // Components added during the pass wait for the next one (the count is taken first): they have not had their
+    // first tick yet.
+    private void ForEachStarted(Action<Component> entry)
+    {
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.started && c.IsActiveAndEnabled) Call(c, entry);
+        }
     }
 
     private void ForEachLive<T>(Action<Component, T> entry, T argument)

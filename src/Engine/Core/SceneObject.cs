@@ -28,7 +28,8 @@ public sealed class SceneObject
     /// The end of a frame removed this object from the scene.
     public bool IsDestroyed { get; internal set; }
 
-    /// Neither destroyed nor waiting to be.
+    /// Not removed yet: an object whose Destroy was called this frame still exists (it still stands in the graph)
+    /// until the end of the frame removes it.
     public bool Exists => !IsDestroyed;
 
     public bool ActiveSelf => activeSelf;

@@ -85,7 +85,6 @@ public sealed class Transform
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// The descendant at a slash-separated path of child names ("bar_text_container/star_text"), or null.
     public Transform? Find(string path)

@@ -99,7 +99,7 @@ public sealed partial class CharacterManager
         if (toShow && IsInternalOrgans())
         {
             GeneralData.ChangeChildCollidersStatus(currCharacter, false);
-            SoundManager.instance.StartSoundMain(SoundManager.Sounds.XRay, 0, null, 1f);
+            SoundManager.instance.StartSoundMain(SoundManager.Sounds.XRay, startFrom: 0, audioClip: null, volume: 1f);
             GeneralData.ChangeChildCollidersStatus(bodyPartsObj, true);
             animations.ShowDarkScreen(true, 0.7f, 0.25f);
             bodyPartsMask.SetActive(true);
@@ -107,9 +107,9 @@ public sealed partial class CharacterManager
             animations.ZoomIn(XRayCameraSize, PrefsManager.instance.IsCharacterBoy() ? 0.21f : 0.08f, () => { });
             return;
         }
-        SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarPeak, 0, null, 1f);
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarPeak, startFrom: 0, audioClip: null, volume: 1f);
         GeneralData.ChangeChildCollidersStatus(bodyPartsObj, false);
-        animations.ShowDarkScreen(false, -1f, 0.5f);
+        animations.ShowDarkScreen(false, AnimationManager.DefaultDarkness, 0.5f);
         Tweens.Move(bodyPartsMask.Transform, new Vector3(p.X, -MaskHeight(), p.Z), MaskSweepSeconds).OnEnd(() =>
         {
             bodyPartsMask.Transform.Position = partsMaskInitalPos;
@@ -125,7 +125,7 @@ public sealed partial class CharacterManager
         var animations = AnimationManager.instance;
         if (toZoomIn)
         {
-            SoundManager.instance.StartSoundMain(SoundManager.Sounds.ZoomIn, 0, null, 0.15f);
+            SoundManager.instance.StartSoundMain(SoundManager.Sounds.ZoomIn, startFrom: 0, audioClip: null, volume: 0.15f);
             SetCharacterStatus(CharacterStatus.FaceZoom);
             CharacterSmile(true);
             // A face zoom that became the X-ray view leaves the smile on and the face items off; the smile then

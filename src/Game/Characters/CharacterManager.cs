@@ -17,15 +17,6 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
 {
     public const float GENDER_ANIM_TIME = 0.25f;
 
-    private static readonly Dictionary<string, (Vector2 Boy, Vector2 Girl)> FacePartsOffsets = new()
-    {
-        ["Farm"] = (new Vector2(-0.013f, -0.106f), new Vector2(0f, -0.1f)),
-        ["Garden"] = (new Vector2(0.108f, -0.01f), Vector2.Zero),
-        ["Exterior"] = (Vector2.Zero, new Vector2(0f, 0.092f)),
-        ["Savannah"] = (Vector2.Zero, new Vector2(0f, 0.031f)),
-        ["Kitchen"] = (new Vector2(0.129f, 0.012f), Vector2.Zero),
-    };
-
     private Vector3 characterStartPos = Vector3.Zero;
     public SceneObject characterBoyTemplate = null!;
     public SceneObject characterGirlTemplate = null!;
@@ -107,21 +98,23 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
     public void SetFixedFacePartsPos(bool toReset)
     {
         if (currCharacter?.Transform.Find("FaceParts") is not { } faceParts) return;
-        var offset = Vector2.Zero;
-        if (!toReset && FacePartsOffsets.ContainsKey(RoomManager.instance.GetCurrRoomName()))
-            offset = FacePartsOffset(RoomManager.instance.GetCurrRoomName(), PrefsManager.instance.IsCharacterBoy());
+        var offset = toReset ? Vector2.Zero : FacePartsOffset(RoomManager.instance.GetCurrRoomName(), PrefsManager.instance.IsCharacterBoy());
         faceParts.LocalPosition = new Vector3(offset, 0f);
     }
 
-    /// Where "FaceParts" sits in a room, relative to the character's centre; the room's pictures draw the head moved
-    /// by as much, and the contact sheet places the face items with it.
-    public static Vector2 FacePartsOffset(string roomName, bool isBoy) =>
-        FacePartsOffsets.TryGetValue(roomName, out var byGender) ? (isBoy ? byGender.Boy : byGender.Girl) : Vector2.Zero;
+    /// Where "FaceParts" sits in the named room (its layout file says), relative to the character's centre; at the
+    /// centre for a name the catalogue does not hold.
+    private static Vector2 FacePartsOffset(string roomName, bool isBoy)
+    {
+        foreach (var template in RoomManager.instance.roomsList)
+            if (template.Name == roomName) return template.GetComponent<RoomFaceParts>()?.Offset(isBoy) ?? Vector2.Zero;
+        return Vector2.Zero;
+    }
 
     public void ChangeGender(TouchManager.SwipeDirection swipeDir, bool isBoy)
     {
         if (currentCharStatus == CharacterStatus.InternalOrgans || changingGender || currCharacter == null) return;
-        SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, 0, null, 1f);
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, startFrom: 0, audioClip: null, volume: 1f);
         changingGender = true;
         var outgoing = currCharacter;
         if (outgoing.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, GENDER_ANIM_TIME);

@@ -22,7 +22,7 @@ public sealed class TarvCameraZoom : Manager<TarvCameraZoom>
     public float WheelSensitivity;
     public bool Relative;
     public float OrthoMax;
-    public Vector3 CameraStart = new(0, 0, -10);
+    public Vector3 CameraStart = new(0, 0, Setup.SceneDepths.Camera);
 
     protected override bool DestroysSecondCopy => false;
 

@@ -23,7 +23,34 @@ public sealed class AnimationManager : Manager<AnimationManager>
     // world's depth 0 it would pass behind the current room.
     public static readonly Vector3 StarCentrePoint = new(0f, 0f, Setup.SceneDepths.StarFlight);
     public static readonly Vector3 StarBarPoint = new(4.68f, 2.435f, Setup.SceneDepths.StarFlight);
+
+    // The earned star's show: it grows to full size at the centre, waits, pulses as its colour is spoken, then
+    // shrinks into the star bar's icon while it fades.
+    public const float StarToCentreSeconds = 0.6f;
+    public const float StarPulseAfterSeconds = 1.2f;
+    public const float StarPulseStrength = 4f;
+    public const float StarFlyAfterPulseSeconds = 1.0f;
+    public const float StarFlightSeconds = 0.6f;
+    public const float StarScaleAtBar = 0.065f;
+
+    /// The value of ShowDarkScreen's toValue that asks for the overlay's usual half darkness.
+    public const float DefaultDarkness = -1f;
     private const float DefaultDarkAlpha = 0.5f;
+
+    // An item's pulse: PulseStep of scale for each unit of strength, there and back.
+    public const float PulseStep = 0.05f;
+    public const float PulseHalfSeconds = 0.3f;
+
+    // A face item's pop: a flash to PopAlpha and back, with a punch of its scale just large enough to be a change.
+    public const float PopAlpha = 0.25f;
+    public const float PopHalfSeconds = 0.3f;
+    public const float PopPunch = 0.001f;
+
+    // A panel pops in past its size and settles in a third (PanelSettleDivisor) of the time it took.
+    public const float PanelOvershoot = 1.1f;
+    public const float PanelSettleDivisor = 3f;
+
+    public const float CounterRollSeconds = 0.25f;
 
     private Engine.Tweens.Tweener Tweens => LiveScene.Tweens;
     private Camera MainCamera => LiveScene.MainCamera!;
@@ -49,23 +76,24 @@ public sealed class AnimationManager : Manager<AnimationManager>
         // The star leaves its item for the flight: belonging to the scene, it keeps its path on the screen while the
         // room is dragged, and a room change does not take it away. It is gone once it has reached the bar.
         obj.Transform.SetParent(null, worldPositionStays: true);
-        Tweens.Scale(obj.Transform, 1f, 0.6f);
-        Tweens.Move(obj.Transform, StarCentrePoint, 0.6f);
-        yield return Wait.Seconds(1.2f);
-        ScaleItemAnim(obj, 4f);
+        Tweens.Scale(obj.Transform, 1f, StarToCentreSeconds);
+        Tweens.Move(obj.Transform, StarCentrePoint, StarToCentreSeconds);
+        yield return Wait.Seconds(StarPulseAfterSeconds);
+        ScaleItemAnim(obj, StarPulseStrength);
         SoundManager.instance.PlayItemName(obj.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "", SoundManager.Voices.StarColor);
-        yield return Wait.Seconds(1.0f);
-        Tweens.Scale(obj.Transform, 0.065f, 0.6f);
-        if (obj.Exists && obj.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, 0.6f);
-        Tweens.Move(obj.Transform, StarBarPoint, 0.6f).OnEnd(() =>
+        yield return Wait.Seconds(StarFlyAfterPulseSeconds);
+        Tweens.Scale(obj.Transform, StarScaleAtBar, StarFlightSeconds);
+        if (obj.Exists && obj.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, StarFlightSeconds);
+        Tweens.Move(obj.Transform, StarBarPoint, StarFlightSeconds).OnEnd(() =>
         {
-            ScaleItemAnim(UIManager.instance.GetStarTranform(), 1f);
+            ScaleItemAnim(UIManager.instance.GetStarTranform(), multiplyBy: 1f);
             callback();
             if (obj.Exists) obj.Destroy();
         });
     }
 
-    /// Fades the room's dark overlay; it never uncovers a locked current room. A toValue of -1 means half dark.
+    /// Fades the room's dark overlay; it never uncovers a locked current room. A toValue of DefaultDarkness (-1)
+    /// means half dark.
     public void ShowDarkScreen(bool toShow, float toValue, float time)
     {
         float alpha;
@@ -74,41 +102,41 @@ public sealed class AnimationManager : Manager<AnimationManager>
             if (RoomManager.instance.IsCurrentRoomLocked()) return;
             alpha = 0f;
         }
-        else alpha = toValue == -1f ? DefaultDarkAlpha : toValue;
+        else alpha = toValue == DefaultDarkness ? DefaultDarkAlpha : toValue;
         if (RoomManager.instance.darkScreen.GetComponent<SpriteRenderer>() is { } overlay) Tweens.Fade(overlay, alpha, time);
     }
 
-    /// A short pulse to (s + 0.05 x multiplyBy) and back; ignored while the item is already moving.
+    /// A short pulse to (s + PulseStep x multiplyBy) and back; ignored while the item is already moving.
     public void ScaleItemAnim(SceneObject? item, float multiplyBy)
     {
         if (item == null || Tweens.IsTweening(item.Transform)) return;
         var s = item.Transform.LocalScale.X;
-        Tweens.Scale(item.Transform, s + 0.05f * multiplyBy, 0.3f).OnEnd(() =>
-            Tweens.Scale(item.Transform, s, 0.3f).OnEnd(() => item.Transform.LocalScale = new Vector3(s, s, s)));
+        Tweens.Scale(item.Transform, s + PulseStep * multiplyBy, PulseHalfSeconds).OnEnd(() =>
+            Tweens.Scale(item.Transform, s, PulseHalfSeconds).OnEnd(() => item.Transform.LocalScale = new Vector3(s, s, s)));
     }
 
     /// A face item flashes to a quarter opacity and back, with a small punch of its scale.
     public void ScaleFadePopup(SceneObject? item)
     {
         if (item == null || item.IsDestroyed || item.GetComponent<SpriteRenderer>() is not { } renderer) return;
-        Tweens.Fade(renderer, 0.25f, 0.3f).OnComplete(() => Tweens.Fade(renderer, 0f, 0.3f));
+        Tweens.Fade(renderer, PopAlpha, PopHalfSeconds).OnComplete(() => Tweens.Fade(renderer, 0f, PopHalfSeconds));
         var scale = item.Transform.LocalScale;
         if (Tweens.IsTweening(item.Transform)) return;
         void Restore()
         {
             if (item.Exists) item.Transform.LocalScale = scale;
         }
-        Tweens.PunchScale(item.Transform, new Vector3(scale.X + 0.001f, scale.Y + 0.001f, scale.Z), 0.3f, 0, 0f).OnComplete(Restore).OnEnd(Restore);
+        Tweens.PunchScale(item.Transform, new Vector3(scale.X + PopPunch, scale.Y + PopPunch, scale.Z), PopHalfSeconds, vibrato: 0, elasticity: 0f).OnComplete(Restore).OnEnd(Restore);
     }
 
-    /// Pops a panel in (0 to 1.1, then settling at 1) or out (to 0, then inactive).
+    /// Pops a panel in (0 to PanelOvershoot, then settling at 1) or out (to 0, then inactive).
     public void ShowScaleBiggerEffect(SceneObject item, bool toShow, float TIME)
     {
         if (toShow)
         {
             item.Transform.LocalScale = Vector3.Zero;
             item.SetActive(true);
-            Tweens.Scale(item.Transform, 1.1f, TIME).OnEnd(() => Tweens.Scale(item.Transform, 1f, TIME / 3f));
+            Tweens.Scale(item.Transform, PanelOvershoot, TIME).OnEnd(() => Tweens.Scale(item.Transform, 1f, TIME / PanelSettleDivisor));
         }
         else Tweens.Scale(item.Transform, 0f, TIME).OnEnd(() => item.SetActive(false));
     }
@@ -119,13 +147,13 @@ public sealed class AnimationManager : Manager<AnimationManager>
         var h = (obj.Transform.Parent?.SceneObject.GetComponent<UiElement>()?.Size.Y ?? 0f) * 0.5f;
         var p = obj.Transform.Position;
         if (Tweens.IsTweening(obj.Transform) || obj.GetComponent<Label>() is not { } label) return;
-        Tweens.Move(obj.Transform, p with { Y = p.Y + h }, 0.25f);
-        Tweens.Fade(label, 0f, 0.25f).OnEnd(() =>
+        Tweens.Move(obj.Transform, p with { Y = p.Y + h }, CounterRollSeconds);
+        Tweens.Fade(label, 0f, CounterRollSeconds).OnEnd(() =>
         {
             UIManager.SetText(obj, newText);
             obj.Transform.Position = p with { Y = p.Y - 2f * h };
-            Tweens.Move(obj.Transform, p, 0.25f);
-            Tweens.Fade(label, 1f, 0.25f);
+            Tweens.Move(obj.Transform, p, CounterRollSeconds);
+            Tweens.Fade(label, 1f, CounterRollSeconds);
         });
     }
 

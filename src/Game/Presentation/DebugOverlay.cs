@@ -25,7 +25,7 @@ public sealed class DebugOverlay : Component
         strip.Transform.LocalPosition = new Vector3(0, -274, 0);
         // Neither the strip nor its text catches taps: the game plays on under it.
         var backdrop = strip.AddComponent<UiImage>();
-        backdrop.Size = new Vector2(1024, 28);
+        backdrop.Size = new Vector2(Setup.MainScene.ReferenceResolution.X, 28);
         backdrop.Color = Color4.Black.WithAlpha(0.6f);
         backdrop.RaycastTarget = false;
         line = LiveScene.CreateObject("DebugLine", strip.Transform).AddComponent<Label>();

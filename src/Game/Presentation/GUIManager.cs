@@ -13,6 +13,8 @@ public sealed class GUIManager : Component
     public const float SmallestBarredSize = 2f;
 
     public Texture? blackTexture;
+    // NOTE: rectLeft is the bar drawn at the right edge and rectRight the one at the left; the names stay as the
+    // game has always had them.
     public (float X, float Y, float Width, float Height) rectLeft, rectRight, rectTop, rectBottom;
     private (int Width, int Height) measuredFor;
 

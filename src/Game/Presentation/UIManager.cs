@@ -77,6 +77,7 @@ public sealed class UIManager : Manager<UIManager>
 
     public SceneObject? GetStarText() => GetTransformFromParent(starBarContainer, "bar_text_container/star_text");
 
+    // NOTE: the star icon's object, not its transform, whatever the name says.
     public SceneObject? GetStarTranform() => GetTransformFromParent(starBarContainer, "star_icon");
 
     public static SceneObject? GetTransformFromParent(SceneObject obj, string childName) => obj.Transform.Find(childName)?.SceneObject;

@@ -37,7 +37,7 @@ public sealed partial class RoomManager
                 var current = GetCurrRoomName();
                 if (GetRoomItemsNum() == PrefsManager.instance.HowManyColorItemsInRoom(current) && !PrefsManager.instance.IsRoomAlreadyFinished(current))
                 {
-                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomComplete, 0, null, 1f);
+                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomComplete, startFrom: 0, audioClip: null, volume: 1f);
                     PrefsManager.instance.SetRoomFinished(current);
                     UIManager.instance.ShowWhiteScreen(true);
                 }

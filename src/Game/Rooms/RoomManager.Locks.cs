@@ -18,7 +18,7 @@ public sealed partial class RoomManager
     {
         if (toLock)
         {
-            SoundManager.instance.StartSoundMain(SoundManager.Sounds.LockRoom, 0, null, 0.1f);
+            SoundManager.instance.StartSoundMain(SoundManager.Sounds.LockRoom, startFrom: 0, audioClip: null, volume: 0.1f);
             AnimationManager.instance.ShowDarkScreen(true, 0.75f, 0.2f);
             UIManager.instance.ShowLockOptions(true);
         }

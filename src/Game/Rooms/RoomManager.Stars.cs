@@ -41,7 +41,7 @@ public sealed partial class RoomManager
         ColorItem(currentRoomHolder, item, true);
         AnimationManager.instance.ScaleItemAnim(item, 1f);
         starItemClicks++;
-        sound.StartSoundMain(SoundManager.Sounds.StarPeak, 0, null, 1f);
+        sound.StartSoundMain(SoundManager.Sounds.StarPeak, startFrom: 0, audioClip: null, volume: 1f);
         if (item.Transform.ChildCount == 0) return;
         var star = item.Transform.GetChild(0).SceneObject;
         if (starItemClicks == 1)
@@ -53,7 +53,7 @@ public sealed partial class RoomManager
         }
         if (starItemClicks % STAR_CLICK_LIMIT != 0) return;
 
-        sound.StartSoundMain(SoundManager.Sounds.StarGoOut, 0, null, 1f);
+        sound.StartSoundMain(SoundManager.Sounds.StarGoOut, startFrom: 0, audioClip: null, volume: 1f);
         if (star.GetComponent<SpriteRenderer>() is { } renderer) renderer.SortingOrder = StarFlightSortingOrder;
         // The award names the room whose star item was tapped, even if the child moves on during the flight.
         var room = GetCurrRoomName();
@@ -86,7 +86,7 @@ public sealed partial class RoomManager
                 }
                 queue.Enqueue(GeneralData.CallOnMainThread(() =>
                 {
-                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, 0, null, 1f);
+                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, startFrom: 0, audioClip: null, volume: 1f);
                     PlayerData.instance.UpdateStars(true);
                 }));
             });
@@ -102,7 +102,7 @@ public sealed partial class RoomManager
         if (prefs.IsRoomStarKept(room)) return;
         prefs.KeepRoomStar(room, true);
         LiveScene.Log.Line($"cloud: the player's record is not known yet; the star of {room} is kept on this device");
-        SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, 0, null, 1f);
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, startFrom: 0, audioClip: null, volume: 1f);
         PlayerData.instance.UpdateStars(true);
     }
 
@@ -135,7 +135,7 @@ public sealed partial class RoomManager
                 {
                     PrefsManager.instance.SetRoomLock(room, false);
                     DatabaseManager.instance.AddUnlockedRoom(room, _ => Done());
-                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomUnlock, 0, null, 1f);
+                    SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomUnlock, startFrom: 0, audioClip: null, volume: 1f);
                     // Another room shown by now keeps its own lock; the opened one shows open when the child is back.
                     if (GetCurrRoomName() == room) LockRoom(false);
                 }));

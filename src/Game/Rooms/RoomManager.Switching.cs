@@ -14,7 +14,7 @@ public sealed partial class RoomManager
 {
     public const float SlideOutSeconds = 0.15f;
     public const float SlideInSeconds = 0.075f;
-    public static readonly System.Numerics.Vector3 CurrentRoomRest = new(0, 0, CurrentRoomDepth);
+    public static readonly System.Numerics.Vector3 CurrentRoomRest = new(0, 0, Setup.SceneDepths.CurrentRoom);
 
     /// Right asks for the next room; every other direction for the previous one.
     public void ChangeRoom(TouchManager.SwipeDirection swipeDir)
@@ -22,7 +22,7 @@ public sealed partial class RoomManager
         if (changingRooms) return;
         var toNextOne = swipeDir == TouchManager.SwipeDirection.Right;
         if (!IsVaildNextRoom(toNextOne)) return;
-        SoundManager.instance.StartSoundMain(SoundManager.Sounds.ChangeRoom, 0, null, 1f);
+        SoundManager.instance.StartSoundMain(SoundManager.Sounds.ChangeRoom, startFrom: 0, audioClip: null, volume: 1f);
         changingRooms = true;
         if (CharacterManager.instance.IsZoomingFace()) AnimationManager.instance.ZoomOut(() => StartSlide(toNextOne));
         else StartSlide(toNextOne);

@@ -14,8 +14,6 @@ public sealed partial class RoomManager : Manager<RoomManager>
 {
     public const int LOCKED_ROOM_STAR_PRICE = 5;
     public const int STAR_CLICK_LIMIT = 4;
-    public const float NeighbourDepth = 42.15f;
-    public const float CurrentRoomDepth = -1.31f;
 
     public SceneObject previousRoomHolder = null!;
     public SceneObject currentRoomHolder = null!;
@@ -97,12 +95,13 @@ public sealed partial class RoomManager : Manager<RoomManager>
         SetRoom(holder, true);
     }
 
+    // NOTE: only the neighbours' depth is set here; their screen places come with each refill (ParkAt).
     public void SetInitalRoomsPositions()
     {
         foreach (var holder in new[] { previousRoomHolder, nextRoomHolder })
         {
             var p = holder.Transform.Position;
-            holder.Transform.Position = new Vector3(p.X, p.Y, NeighbourDepth);
+            holder.Transform.Position = new Vector3(p.X, p.Y, Setup.SceneDepths.NeighbourRoom);
         }
     }
 

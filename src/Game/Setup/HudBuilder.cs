@@ -73,7 +73,7 @@ public sealed class HudBuilder
         exit.AddComponent<Button>();
         Dialog.SetActive(false);
 
-        IntroScreen = Image("DemoScreen", Canvas, Vector2.Zero, new Vector2(1024, 576), "Other/Hud/IntroBackdrop");
+        IntroScreen = Image("DemoScreen", Canvas, Vector2.Zero, MainScene.ReferenceResolution, "Other/Hud/IntroBackdrop");
         Image("logo", IntroScreen, new Vector2(0, 60), new Vector2(600, 300), "Other/Hud/Logo");
         Text("text1", IntroScreen, new Vector2(0, 230), new Vector2(800, 50), "", 30, rightToLeft: true);
         Text("text2", IntroScreen, new Vector2(0, -170), new Vector2(800, 80), Greeting, 56, rightToLeft: true).GetComponent<Label>()!.Color = Ink;
@@ -93,7 +93,7 @@ public sealed class HudBuilder
     // through the white flash of a finished room, or the dark layer, still reaches the room and the buttons.
     private SceneObject Layer(string name, Color4 colour)
     {
-        var layer = Image(name, Canvas, Vector2.Zero, new Vector2(1024, 576), null);
+        var layer = Image(name, Canvas, Vector2.Zero, MainScene.ReferenceResolution, null);
         var image = layer.GetComponent<UiImage>()!;
         image.Color = colour;
         image.RaycastTarget = false;

@@ -30,7 +30,7 @@ public static class MainScene
         var log = scene.Log;
 
         var cameraObject = scene.CreateObject("Main Camera", tag: "MainCamera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, SceneDepths.Camera);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ReferenceResolution = ReferenceResolution;
         camera.OrthographicSize = RestCameraSize;
@@ -109,13 +109,13 @@ public static class MainScene
     private static (SceneObject Previous, SceneObject Current, SceneObject Next) BuildHolders(Scene scene)
     {
         var previous = scene.CreateObject("PreviousRoom");
-        previous.Transform.Position = new Vector3(0, 0, RoomManager.NeighbourDepth);
+        previous.Transform.Position = new Vector3(0, 0, SceneDepths.NeighbourRoom);
         var current = scene.CreateObject("CurrentRoom");
         current.Transform.Position = RoomManager.CurrentRoomRest;
         // The room follows a drag from wherever the finger goes down, so it needs no collider of its own.
         current.AddComponent<Room>();
         var next = scene.CreateObject("NextRoom");
-        next.Transform.Position = new Vector3(0, 0, RoomManager.NeighbourDepth);
+        next.Transform.Position = new Vector3(0, 0, SceneDepths.NeighbourRoom);
         return (previous, current, next);
     }
 

@@ -47,6 +47,9 @@ public static class RoomTemplates
             }
             BuildItem(item, resources).Transform.SetParent(items.Transform);
         }
+        var face = root.AddComponent<RoomFaceParts>();
+        face.boyOffset = layout.FaceParts?.Offset(true) ?? Vector2.Zero;
+        face.girlOffset = layout.FaceParts?.Offset(false) ?? Vector2.Zero;
         return root;
     }
 

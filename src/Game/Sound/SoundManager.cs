@@ -79,7 +79,7 @@ public sealed class SoundManager : Manager<SoundManager>
         do pick = (Sounds)LiveScene.Random.Range(0, 4);
         while (pick == lastSelectSound);
         lastSelectSound = pick;
-        StartSoundMain(pick, 0, null, 1f);
+        StartSoundMain(pick, startFrom: 0, audioClip: null, volume: 1f);
     }
 
     /// Speaks a name in the current language; silent when there is no clip for it.
@@ -94,7 +94,7 @@ public sealed class SoundManager : Manager<SoundManager>
             _ => GeneralData.OTHER_STAR_PATH,
         };
         var path = GeneralData.GetVaildPath(folder + GeneralData.SOUND_FOLDER + GeneralData.LANGUAGE_PATH() + name);
-        if (LiveScene.Resources.LoadClip(path) is { } clip) StartSoundMain(Sounds.Select1, 0, clip, 1f);
+        if (LiveScene.Resources.LoadClip(path) is { } clip) StartSoundMain(Sounds.Select1, startFrom: 0, audioClip: clip, volume: 1f);
         // The loader is quiet about a file that is not there; a name the content lacks is found in the log.
         else LiveScene.Log.Line($"voice {path} is missing or unreadable; the name stays silent");
     }
@@ -103,12 +103,12 @@ public sealed class SoundManager : Manager<SoundManager>
     {
         muted = isMuted;
         if (muted) RemoveAllSounds();
-        else StartSoundMain(Sounds.BackgroundMusic, 0, null, 1f);
+        else StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
     }
 
     public void StartSounds()
     {
-        if (!muted) StartSoundMain(Sounds.BackgroundMusic, 0, null, 1f);
+        if (!muted) StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
     }
 
     public void RemoveAllSounds()
@@ -121,7 +121,7 @@ public sealed class SoundManager : Manager<SoundManager>
     public IEnumerator StartSoundMainDelay(Sounds type, float startFrom, float delay)
     {
         yield return Wait.Seconds(delay);
-        StartSoundMain(type, startFrom, null, 1f);
+        StartSoundMain(type, startFrom, audioClip: null, volume: 1f);
     }
 
     private IEnumerator PlayRoutine(Sounds type, float startFrom, AudioClip? audioClip, float volume)

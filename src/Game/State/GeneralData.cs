@@ -37,6 +37,7 @@ public static class GeneralData
     // ---- paths ----
 
     /// Every "//" replaced by "/", left to right.
+    // NOTE: despite its name this checks nothing: a path that names no file comes back as it went in, only tidier.
     public static string GetVaildPath(string path) => path.Replace("//", "/");
 
     public static string SPECIFIC_ROOM_PATH(SceneObject holder) => ROOM_PATH(RoomManager.instance.GetRoomNameByParent(holder));

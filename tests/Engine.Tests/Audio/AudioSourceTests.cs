@@ -2,6 +2,7 @@ using RainbowRooms.Engine.Audio;
 
 namespace RainbowRooms.Engine.Tests.Audio;
 
+/// Audio sources on the silent output: each voice lasts its clip's length in game time, a loop until it is stopped.
 public class AudioSourceTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using RainbowRooms.Engine.Physics2D;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// The order of one frame's steps, and when a component created, inactive or paused gets its entry points.
 public class FrameOrderTests
 {
     [Fact]

@@ -4,6 +4,8 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// The scene graph: destruction at the end of the frame, templates and their copies, active state, sibling order,
+/// path lookup, component removal and rotations.
 public class SceneGraphTests
 {
     [Fact]
@@ -32,6 +34,25 @@ public class SceneGraphTests
         Assert.True(old.IsDestroyed);
         Assert.True(probe.SceneObject.IsDestroyed);
         Assert.Equal(1, journal.Lines.Count(l => l.EndsWith(":destroyed")));
+    }
+
+    [Fact]
+    public void ADestroyedObject_StillExistsUntilTheEndOfTheFrame()
+    {
+        using var t = new TestScene();
+        var doomed = t.Scene.CreateObject("Doomed");
+        (bool Pending, bool Exists, bool Destroyed)? during = null;
+        var driver = t.Scene.CreateObject("Driver").AddComponent<Probe>();
+        driver.OnTickAction = _ =>
+        {
+            if (during != null) return;
+            doomed.Destroy();
+            during = (doomed.IsDestroyPending, doomed.Exists, doomed.IsDestroyed);
+        };
+        t.Step();
+
+        Assert.Equal((true, true, false), during);
+        Assert.Equal((false, true), (doomed.Exists, doomed.IsDestroyed));
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using RainbowRooms.Engine.Gestures;
 
 namespace RainbowRooms.Engine.Tests.Gestures;
 
+/// Fingers, swipes and the pinch from the pointer, the control-drag second finger, the wheel and touches.
 public class GestureTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using static RainbowRooms.Engine.Tests.Physics2D.PixelPictures;
 
 namespace RainbowRooms.Engine.Tests.Physics2D;
 
+/// The outlines traced from a picture's opaque pixels: outer rings, holes, islands and diagonal touches.
 public class OutlineTracerTests
 {
     [Fact]

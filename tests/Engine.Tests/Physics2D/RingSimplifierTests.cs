@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Physics2D.Internal;
 
 namespace RainbowRooms.Engine.Tests.Physics2D;
 
+/// The simplified outline: corners kept, points within the tolerance dropped, rings too thin to matter gone.
 public class RingSimplifierTests
 {
     [Fact]

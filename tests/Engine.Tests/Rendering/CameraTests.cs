@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
+/// The camera's reference area at every window size, the view it shows and the round trip between screen and world.
 public class CameraTests
 {
     [Theory]

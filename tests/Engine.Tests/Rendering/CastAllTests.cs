@@ -4,6 +4,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
+/// The cast at a point through the colliders, and the pointer press and release it delivers.
 public class CastAllTests
 {
     [Fact]

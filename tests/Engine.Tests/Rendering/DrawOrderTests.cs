@@ -4,6 +4,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
+/// Sprites drawn back to front, masks, and where a sprite lands on the screen.
 public class DrawOrderTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using RainbowRooms.Engine.Routines;
 
 namespace RainbowRooms.Engine.Tests.Routines;
 
+/// Deferred routines and their waits, and the main-thread queue that starts them.
 public class RoutineTests
 {
     [Fact]

@@ -1,12 +1,12 @@
-// Kills a program that keeps saving preferences at random moments, then checks that every change it had reported
-// as saved survived and that the file never reads as damaged. The test run kills it twenty times; a long run:
-//   PREFS_KILL_ROUNDS=1000 dotnet test tests/Engine.Tests --filter FullyQualifiedName~FilePreferencesKillTests
 using System.Diagnostics;
 using System.Globalization;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// Kills a program that keeps saving preferences at random moments, then checks that every change it had reported
+/// as saved survived and that the file never reads as damaged. The test run kills it twenty times; a long run:
+/// PREFS_KILL_ROUNDS=1000 dotnet test tests/Engine.Tests --filter FullyQualifiedName~FilePreferencesKillTests
 public sealed class FilePreferencesKillTests(PrefsKillWriterBuild writer) : IClassFixture<PrefsKillWriterBuild>
 {
     private const int DefaultRounds = 20;

@@ -1,6 +1,3 @@
-// The preferences file reader takes any bytes: a refusal with a reason (the game then keeps the file aside and starts
-// with defaults), or entries that write and read back to themselves, each entry left out with a reason. Never an
-// exception.
 using CsCheck;
 using RainbowRooms.Cloud.Tests.Fuzz;
 using RainbowRooms.Engine.Storage.Internal;
@@ -9,6 +6,9 @@ using Xunit.Sdk;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// The preferences file reader takes any bytes: a refusal with a reason (the game then keeps the file aside and starts
+/// with defaults), or entries that write and read back to themselves, each entry left out with a reason. Never an
+/// exception.
 public sealed class PreferencesFileFuzzTests(ITestOutputHelper log)
 {
     private static readonly Gen<string> Value = Gen.OneOf(

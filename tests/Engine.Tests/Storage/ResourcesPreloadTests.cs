@@ -1,6 +1,3 @@
-// Pictures and sounds prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported
-// once, the next start prepares what this one opened with, and a picture wanted before it is ready loads on the spot
-// without waiting for the worker.
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Storage.Internal;
@@ -8,6 +5,9 @@ using static RainbowRooms.Engine.Tests.Storage.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// Pictures and sounds prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported
+/// once, the next start prepares what this one opened with, and a picture wanted before it is ready loads on the spot
+/// without waiting for the worker.
 public sealed class ResourcesPreloadTests : IDisposable
 {
     // Only a hung worker takes this long.

@@ -4,6 +4,8 @@ using RainbowRooms.Engine.Tweens;
 
 namespace RainbowRooms.Engine.Tests.Tweens;
 
+/// Tweens: the easing's table, the end value before on-complete, kills, destroyed targets, zero durations, chained
+/// and competing fades, and the punch.
 public class TweenTests
 {
     [Theory]

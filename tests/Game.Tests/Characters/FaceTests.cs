@@ -2,6 +2,7 @@ using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
+using RainbowRooms.Game.Tests.Content;
 using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
@@ -29,6 +30,24 @@ public class FaceTests
         using var asGirl = asBoy.Restart();
         Assert.Equal(new Vector3(girlX, girlY, 0), FaceParts().LocalPosition);
         Assert.Equal($"Rooms/{room}/Girl/Girl2", Manager.currCharacter!.PicturePath());
+    }
+
+    [Fact]
+    public void TheFaceItems_SitWhereTheRoomsLayoutFileSays()
+    {
+        using var assets = new TestAssetsFolder("Kitchen", "Garden");
+        var layout = assets.PathOf("Rooms/Kitchen/room.json");
+        var text = File.ReadAllText(layout);
+        Assert.Contains("\"boy\": { \"x\": 0.129, \"y\": 0.012 }", text, StringComparison.Ordinal);
+        File.WriteAllText(layout, text.Replace("\"boy\": { \"x\": 0.129, \"y\": 0.012 }", "\"girl\": { \"x\": 0.2, \"y\": -0.05 }", StringComparison.Ordinal));
+
+        using var first = new GameHarness(new() { AssetsRoot = assets.Root });
+        StoreStart("Kitchen", boy: true);
+        using var asBoy = first.Restart();
+        Assert.Equal(Vector3.Zero, FaceParts().LocalPosition);
+        StoreStart("Kitchen", boy: false);
+        using var asGirl = asBoy.Restart();
+        Assert.Equal(new Vector3(0.2f, -0.05f, 0), FaceParts().LocalPosition);
     }
 
     [Fact]

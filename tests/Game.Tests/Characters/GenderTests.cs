@@ -40,7 +40,7 @@ public class GenderTests
         Assert.True(boy.IsDestroyed);
         Assert.False(Manager.changingGender);
         Assert.Equal((0f, 0f), (girl.Transform.Position.X, girl.Transform.Position.Y));
-        Assert.Equal(RoomManager.CurrentRoomDepth + SceneDepths.CharacterInHolder, girl.Transform.Position.Z, 3);
+        Assert.Equal(SceneDepths.CurrentRoom + SceneDepths.CharacterInHolder, girl.Transform.Position.Z, 3);
         Assert.Equal(1f, girl.Alpha());
         Assert.Single(Manager.characterHolder.Transform.Children, c => c.SceneObject.Name.Contains("Character", StringComparison.Ordinal));
         using var again = game.Restart();

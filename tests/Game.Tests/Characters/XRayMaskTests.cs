@@ -1,5 +1,3 @@
-// The X-ray view's sweeping mask: it must rest clear of the character and cover the whole X-ray picture once it has
-// swept down, or the view opens dark with nothing of the character's insides to see.
 using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
@@ -7,6 +5,8 @@ using RainbowRooms.Game.Characters;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// The X-ray view's sweeping mask: it must rest clear of the character and cover the whole X-ray picture once it has
+/// swept down, or the view opens dark with nothing of the character's insides to see.
 public class XRayMaskTests
 {
     [Theory]

@@ -63,7 +63,7 @@ public class DesktopIdentityTests
         var identifiers = new List<string>();
         foreach (var cards in days)
         {
-            using var game = new GameHarness(deviceSources: new DesktopDeviceSources(Path.GetTempPath(), () => cards));
+            using var game = new GameHarness(new() { DeviceSources = new DesktopDeviceSources(Path.GetTempPath(), () => cards) });
             identifiers.Add(PlayerData.instance.deviceId);
         }
 

@@ -32,7 +32,7 @@ public class DeviceIdentityTests
     public void TheGame_TakesItsIdentifier_FromTheFirstSourceThatAnswers(string address, bool advertising, string? advertisingId, string expected)
     {
         var sources = new FixedDeviceSources { HardwareAddress = address, AdvertisingSupported = advertising, AdvertisingId = advertisingId };
-        using var game = new GameHarness(deviceSources: sources);
+        using var game = new GameHarness(new() { DeviceSources = sources });
 
         Assert.Equal(expected, PlayerData.instance.deviceId);
     }
@@ -40,7 +40,7 @@ public class DeviceIdentityTests
     [Fact]
     public void WithoutAdvertisingIdentifiers_TheDeviceIdentifierArrivesBeforeTheRequestReturns()
     {
-        using var game = new GameHarness(deviceSources: new FixedDeviceSources { HardwareAddress = "02:00:00:00:00:00", DeviceIdentifier = "machine-0002" });
+        using var game = new GameHarness(new() { DeviceSources = new FixedDeviceSources { HardwareAddress = "02:00:00:00:00:00", DeviceIdentifier = "machine-0002" } });
         var delivered = new List<string>();
         DeviceIDManager.DeviceIDHandler handler = delivered.Add;
         DeviceIDManager.deviceIDHandler += handler;
@@ -58,7 +58,7 @@ public class DeviceIdentityTests
     [Fact]
     public void AnEmptyIdentifier_IsIgnored_AndALaterOneIsKept()
     {
-        using var game = new GameHarness(deviceSources: new FixedDeviceSources { HardwareAddress = "", DeviceIdentifier = "" });
+        using var game = new GameHarness(new() { DeviceSources = new FixedDeviceSources { HardwareAddress = "", DeviceIdentifier = "" } });
         Assert.Equal("", PlayerData.instance.deviceId);
 
         DeviceIDManager.sources = new FixedDeviceSources { HardwareAddress = "", DeviceIdentifier = "machine-0003" };
@@ -69,7 +69,7 @@ public class DeviceIdentityTests
     [Fact]
     public void AnUnreadableHardwareAddress_DeliversNothing_AndIsLogged()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
 
         Assert.Equal("", PlayerData.instance.deviceId);
         Assert.Contains(game.Log.Recent, line => line.StartsWith("device identity:", StringComparison.Ordinal));

@@ -41,11 +41,16 @@ public sealed class ServerForGames : IAsyncDisposable
     /// A game whose cloud is this server (reached through a proxy when one is given), on a data folder of its own
     /// unless one is given.
     public GameHarness StartGame(string? dataFolder = null, FixedDeviceSources? deviceSources = null, Uri? through = null) =>
-        new(dataFolder: dataFolder, deviceSources: deviceSources, configure: settings => settings with
+        new(new GameOptions
         {
-            CloudUrl = (through ?? Url).AbsoluteUri,
-            CloudSecret = RunningServer.Secret,
-            CloudRequestTimeout = RequestTimeout,
+            DataFolder = dataFolder,
+            DeviceSources = deviceSources,
+            Configure = settings => settings with
+            {
+                CloudUrl = (through ?? Url).AbsoluteUri,
+                CloudSecret = RunningServer.Secret,
+                CloudRequestTimeout = RequestTimeout,
+            },
         });
 
     /// A game that has found its record on the server (or made it) and is watching it.
@@ -62,7 +67,7 @@ public sealed class ServerForGames : IAsyncDisposable
     {
         var folder = Directory.CreateTempSubdirectory("rr-game-").FullName;
         gameFolders.Add(folder);
-        using var game = new GameHarness(dataFolder: folder);
+        using var game = new GameHarness(new() { DataFolder = folder });
         prepare();
         game.Step();
         return folder;

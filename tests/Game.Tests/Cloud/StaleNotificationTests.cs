@@ -17,7 +17,7 @@ public class StaleNotificationTests
     [InlineData(6, 6, 2, false)]
     public void OnlyACountAboveWhatTheCloudLastHeld_IsTakenAsStarsGrantedOnTheServer(int seen, int local, int notified, bool taken)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         var player = PlayerData.instance;
         player.currentUser = new User("u1", "d1", 6) { Stars = local };
         player.cloudStarsSeen = seen;

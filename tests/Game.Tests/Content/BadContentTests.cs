@@ -27,7 +27,7 @@ public class BadContentTests
         var apple = assets.PathOf("Rooms/Kitchen/Color/Apple.svg");
         File.WriteAllBytes(apple, breakIt(File.ReadAllBytes(apple)));
 
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
 
         Assert.Contains(game.Log.Recent, line => line.StartsWith("picture Rooms/Kitchen/Color/Apple cannot be read", StringComparison.Ordinal));
         Assert.Null(game.Item("Apple").GetComponent<SpriteRenderer>()!.Sprite);
@@ -53,7 +53,7 @@ public class BadContentTests
     {
         using var assets = new TestAssetsFolder("Kitchen", "Garden");
         breakIt(assets.PathOf("Rooms/Kitchen/Voices/English/Cup.ogg"));
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
 
         game.TapItem("Cup");
         game.StepSeconds(0.5f);
@@ -81,7 +81,7 @@ public class BadContentTests
         using var assets = new TestAssetsFolder("Kitchen", "Garden");
         var layout = assets.PathOf(KitchenLayout);
         File.WriteAllText(layout, breakIt(File.ReadAllText(layout)));
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
 
         Assert.True(game.Log.Recent.Any(line => line.Contains(logged, StringComparison.Ordinal)), $"{damage}: nothing logged\n{string.Join("\n", game.Log.Recent)}");
         Assert.Null(game.Rooms.GetRoomItem(game.Rooms.currentRoomHolder, "Fridge"));

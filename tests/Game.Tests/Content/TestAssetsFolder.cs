@@ -1,9 +1,9 @@
-// An assets folder of a test's own: the real character, interface and sounds, and copies of a few real rooms that
-// the test may damage, listed in a rooms.json of their own.
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Game.Tests.Content;
 
+/// An assets folder of a test's own: the real character, interface and sounds, and copies of a few real rooms that
+/// the test may damage, listed in a rooms.json of their own.
 public sealed class TestAssetsFolder : IDisposable
 {
     private static readonly string RealRoot = Resources.FindAssetsRoot();

@@ -1,8 +1,8 @@
-// The keyboard on a desktop: the Left and Right arrows travel between rooms as a swipe would.
 using RainbowRooms.Engine.Backends;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// The keyboard on a desktop: the Left and Right arrows travel between rooms as a swipe would.
 public class DesktopKeysTests
 {
     [Theory]

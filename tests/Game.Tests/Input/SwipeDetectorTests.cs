@@ -1,5 +1,3 @@
-// The swipe detector on an object of its own in the running game: how far and how fast a swipe must be, which axes
-// it reports and in what order, and presses or releases over the interface.
 using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Game.Input;
@@ -8,6 +6,8 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// The swipe detector on an object of its own in the running game: how far and how fast a swipe must be, which axes
+/// it reports and in what order, and presses or releases over the interface.
 public class SwipeDetectorTests
 {
     private const int Up = (int)SwipeDirection.Up, Down = (int)SwipeDirection.Down, Right = (int)SwipeDirection.Right, Left = (int)SwipeDirection.Left;

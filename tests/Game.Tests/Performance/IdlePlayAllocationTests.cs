@@ -1,6 +1,6 @@
 namespace RainbowRooms.Game.Tests.Performance;
 
-// Idle play must not feed the garbage collector: a collection in the middle of play is a stutter the child sees.
+/// Idle play must not feed the garbage collector: a collection in the middle of play is a stutter the child sees.
 public class IdlePlayAllocationTests
 {
     [Theory]

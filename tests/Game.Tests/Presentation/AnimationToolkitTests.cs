@@ -1,5 +1,3 @@
-// The animation toolkit through the running game: the pulse, the overlay fade, the counter roll, the zoom-out,
-// the panel pop, the star flight and the smile, each against its timeline.
 using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
@@ -10,6 +8,8 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The animation toolkit through the running game: the pulse, the overlay fade, the counter roll, the zoom-out,
+/// the panel pop, the star flight and the smile, each against its timeline.
 public class AnimationToolkitTests
 {
     private static AnimationManager Animations => AnimationManager.instance;

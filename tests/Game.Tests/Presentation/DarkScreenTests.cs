@@ -1,5 +1,3 @@
-// The room's dark overlay: its collider catches taps exactly while it shows, and it keeps covering the screen when
-// the window changes size, zoomed or not.
 using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
@@ -8,6 +6,8 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The room's dark overlay: its collider catches taps exactly while it shows, and it keeps covering the screen when
+/// the window changes size, zoomed or not.
 public class DarkScreenTests
 {
     [Fact]

@@ -1,4 +1,3 @@
-// The small picture components: the turning decoration and the sprite stretched over the screen.
 using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
@@ -6,6 +5,7 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The small picture components: the turning decoration and the sprite stretched over the screen.
 public class DecorationTests
 {
     [Theory]

@@ -1,9 +1,9 @@
-// The message dialog: a second message replaces the first, and one press of its close button puts it away.
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The message dialog: a second message replaces the first, and one press of its close button puts it away.
 public class DialogTests
 {
     [Fact]

@@ -1,5 +1,3 @@
-// Every dark layer covers the whole window at every shape (16:9, 16:10, 4:3, 21:9, portrait), in every view and after
-// a resize, and the layers and the letterbox bars are one plain colour right to their edges.
 using System.Numerics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Characters;
@@ -8,6 +6,8 @@ using RainbowRooms.Game.Tests.Characters;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// Every dark layer covers the whole window at every shape (16:9, 16:10, 4:3, 21:9, portrait), in every view and after
+/// a resize, and the layers and the letterbox bars are one plain colour right to their edges.
 public class FullWindowLayerTests
 {
     public static readonly TheoryData<int, int, CharacterView> ShapesAndViews = new()
@@ -33,7 +33,7 @@ public class FullWindowLayerTests
     [MemberData(nameof(ShapesAndViews))]
     public void TheRoomsDarkOverlay_CoversTheWholeWindow_InEveryView(int width, int height, CharacterView view)
     {
-        using var game = new GameHarness(width: width, height: height);
+        using var game = new GameHarness(new() { Width = width, Height = height });
         Show(game, view);
 
         AssertCoversWindow(OverlayQuad(game), width, height);
@@ -47,7 +47,7 @@ public class FullWindowLayerTests
     [InlineData(2560, 1080, CharacterView.Regular)]
     public void AfterAResizeInTheView_TheOverlayCoversTheNewWindow(int width, int height, CharacterView view)
     {
-        using var game = new GameHarness(width: 1280, height: 720);
+        using var game = new GameHarness(new() { Width = 1280, Height = 720 });
         Show(game, view);
 
         game.Backend.ScreenWidth = width;
@@ -64,7 +64,7 @@ public class FullWindowLayerTests
     [InlineData(2560, 1080)]
     public void TheDialogsDarkLayer_AndTheWhiteFlash_CoverTheWholeWindow(int width, int height)
     {
-        using var game = new GameHarness(width: width, height: height);
+        using var game = new GameHarness(new() { Width = width, Height = height });
         DialogManager.instance.ManageDialog(true, "Oops...", "We couldn't connect to the internet, please check your connection and try again");
         game.StepSeconds(0.3f);
         var dark = LayerQuad(game, UIManager.instance.darkScreen);
@@ -79,7 +79,7 @@ public class FullWindowLayerTests
     [Fact]
     public void ClosingTheDialog_FadesItsDarkLayerAway()
     {
-        using var game = new GameHarness(width: 1024, height: 768);
+        using var game = new GameHarness(new() { Width = 1024, Height = 768 });
         var dialog = DialogManager.instance.dialog;
         DialogManager.instance.ManageDialog(true, "Error", "first");
         DialogManager.instance.ManageDialog(true, "Error", "second");
@@ -102,7 +102,7 @@ public class FullWindowLayerTests
     [InlineData(2560, 1080)]
     public void TheOverlayAndTheLetterboxBars_AreOnePlainOpaqueColourToTheirEdges(int width, int height)
     {
-        using var game = new GameHarness(width: width, height: height);
+        using var game = new GameHarness(new() { Width = width, Height = height });
         game.GoToRoom("Beach");
         game.StepSeconds(0.6f);
 

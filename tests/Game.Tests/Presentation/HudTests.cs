@@ -1,5 +1,3 @@
-// The heads-up display as the child sees it: the intro screen's 2.5 seconds, the white flash of a finished room,
-// the interface's dark layer, the mute and language pictures behind their buttons, and the star counter at start-up.
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
@@ -9,6 +7,8 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The heads-up display as the child sees it: the intro screen's 2.5 seconds, the white flash of a finished room,
+/// the interface's dark layer, the mute and language pictures behind their buttons, and the star counter at start-up.
 public class HudTests
 {
     private static UIManager Hud => UIManager.instance;
@@ -16,7 +16,7 @@ public class HudTests
     [Fact]
     public void IntroScreen_ShowsTheLogoBy1Point25sAndTheGreetingBy1Point75s_AndIsGoneAt2Point5s()
     {
-        using var game = new GameHarness(showIntro: true);
+        using var game = new GameHarness(new() { ShowIntro = true });
         var intro = Hud.demoScreen;
         var screen = intro.GetComponent<UiImage>()!;
         var logo = Alpha(intro, "logo");
@@ -52,7 +52,7 @@ public class HudTests
     [Fact]
     public void WithoutTheIntro_TheIntroScreenIsPutAwayAndNeverFades()
     {
-        using var game = new GameHarness(showIntro: false);
+        using var game = new GameHarness(new() { ShowIntro = false });
         game.Step();
 
         Assert.False(Hud.demoScreen.ActiveSelf);

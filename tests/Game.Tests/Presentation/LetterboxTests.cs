@@ -1,18 +1,20 @@
-// The letterbox: black bars tiled over the bands outside the 1024 x 576 reference area, at the window's size from
-// the start and after every resize, left out while the camera is zoomed close and partly in the X-ray view.
 using System.Numerics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Presentation;
+using RainbowRooms.Game.Tests.Characters;
+using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The letterbox: black bars tiled over the bands outside the 1024 x 576 reference area, at the window's size from
+/// the start and after every resize, left out while the camera is zoomed close and partly in the X-ray view.
 public class LetterboxTests
 {
     [Fact]
     public void OnA2340By1080Screen_TheSideBarsAre210PixelsWide_AndTheTopAndBottomBarsAreNotDrawn()
     {
-        using var game = new GameHarness(width: 2340, height: 1080);
+        using var game = new GameHarness(new() { Width = 2340, Height = 1080 });
         var bars = Letterbox(game);
 
         Assert.Equal((2130f, 0f, 210f, 1080f), bars.rectLeft);
@@ -80,6 +82,61 @@ public class LetterboxTests
         CharacterManager.instance.DoubleTapCharacter(false);
         game.StepSeconds(0.2f);
         Assert.Equal(2, Tiles(game).Count);
+    }
+
+    [Theory]
+    [InlineData(1400, 576, CharacterView.Regular, "left right")]
+    [InlineData(1400, 576, CharacterView.XRay, "left right")]
+    [InlineData(1400, 576, CharacterView.FaceZoom, "")]
+    [InlineData(1024, 700, CharacterView.Regular, "top bottom")]
+    [InlineData(1024, 700, CharacterView.XRay, "")]
+    [InlineData(1024, 700, CharacterView.FaceZoom, "")]
+    public void TheBarsDrawn_FollowTheViewAndTheCameraSize(int width, int height, CharacterView view, string bars)
+    {
+        using var game = new GameHarness(new() { Width = width, Height = height });
+        if (view == CharacterView.XRay) game.OpenXRay();
+        if (view == CharacterView.FaceZoom) game.OpenFaceZoom();
+        game.StepSeconds(0.2f);
+
+        Assert.Equal(bars, string.Join(" ", DrawnBars(game, width, height)));
+    }
+
+    [Fact]
+    public void WhileTheCameraClosesInOnTheFace_TheSideBarsGoOnceItIsCloserThanSizeTwo()
+    {
+        using var game = new GameHarness(new() { Width = 1400, Height = 576 });
+        game.OpenFaceZoom();
+        var seen = new List<(float Size, int Bars)>();
+        for (var i = 0; i < 8; i++)
+        {
+            game.Step();
+            seen.Add((game.Camera().OrthographicSize, DrawnBars(game, 1400, 576).Count));
+        }
+
+        Assert.Contains(seen, s => s.Size >= 2f && s.Size < 2.88f);
+        Assert.All(seen, s => Assert.Equal(s.Size >= 2f ? 2 : 0, s.Bars));
+    }
+
+    private static readonly string[] Edges = ["left", "right", "top", "bottom"];
+
+    /// The bars of the last frame by the screen edge they lie on.
+    private static List<string> DrawnBars(GameHarness game, int width, int height)
+    {
+        var bars = new List<string>();
+        foreach (var c in game.Scene.LastFrame.Commands)
+        {
+            if (c.Kind != DrawKind.Tiled || c.Texture?.Name != "Other/black") continue;
+            var full = c.BottomRight.Y - c.TopLeft.Y == height;
+            bars.Add((c.TopLeft.X, c.TopLeft.Y, full) switch
+            {
+                (0, 0, true) => "left",
+                (_, 0, true) when c.BottomRight.X == width => "right",
+                (0, 0, false) => "top",
+                _ when c.BottomRight.Y == height => "bottom",
+                _ => $"odd bar at {c.TopLeft}-{c.BottomRight}",
+            });
+        }
+        return bars.OrderBy(b => Array.IndexOf(Edges, b)).ToList();
     }
 
     private static GUIManager Letterbox(GameHarness game) => game.Scene.Find("Letterbox")!.GetComponent<GUIManager>()!;

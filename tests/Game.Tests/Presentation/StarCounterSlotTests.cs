@@ -1,11 +1,11 @@
-// The star counter rolls inside its slot in the star bar: while the old number rises out and the new one rises in,
-// what they draw is cut to the slot, at every window shape.
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// The star counter rolls inside its slot in the star bar: while the old number rises out and the new one rises in,
+/// what they draw is cut to the slot, at every window shape.
 public class StarCounterSlotTests
 {
     [Theory]
@@ -14,7 +14,7 @@ public class StarCounterSlotTests
     [InlineData(800, 1280)]
     public void TheRollingDigits_AreCutToTheSlot_WhileTheyLeaveAndEnterIt(int width, int height)
     {
-        using var game = new GameHarness(width: width, height: height);
+        using var game = new GameHarness(new() { Width = width, Height = height });
         game.StoreStars(4);
         game.Step();
         var counter = UIManager.instance.GetStarText()!;

@@ -4,6 +4,7 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// Colouring a room's items by tapping them: the colour, the spoken name, the pulse, the burst and the finished room.
 public class ColouringTests
 {
     [Fact]

@@ -1,6 +1,3 @@
-// Dragging the room: it follows after 30 pixels, changes the room once its centre is a quarter of the reference
-// width away (leftwards only with one finger), else snaps back, holding taps back until home. Drags here are slower
-// than a swipe, so only the drag changes the room, except in the one quick drag that is a swipe.
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Core;
@@ -11,6 +8,9 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// Dragging the room: it follows after 30 pixels, changes the room once its centre is a quarter of the reference
+/// width away (leftwards only with one finger), else snaps back, holding taps back until home. Drags here are slower
+/// than a swipe, so only the drag changes the room, except in the one quick drag that is a swipe.
 public class RoomDragTests
 {
     // 1024 x 576: the room's centre rests at screen x 512; a quarter of the reference width is 256.

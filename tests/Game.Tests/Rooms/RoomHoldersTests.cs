@@ -1,6 +1,7 @@
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
@@ -13,7 +14,7 @@ public class RoomHoldersTests
     public void AFirstRun_ShowsTheFirstRoom_WithTheSecondWaitingAtTheLeftEdge()
     {
         // 1280 x 576 shows the 1024 x 576 reference area with bands 128 pixels wide.
-        using var game = new GameHarness(width: 1280);
+        using var game = new GameHarness(new() { Width = 1280 });
         var rooms = game.Rooms;
         var camera = game.Scene.MainCamera!;
 
@@ -23,8 +24,8 @@ public class RoomHoldersTests
         Assert.Equal("Garden", rooms.GetRoomNameByParent(rooms.nextRoomHolder));
 
         Assert.Equal(RoomManager.CurrentRoomRest, rooms.currentRoomHolder.Transform.Position);
-        Assert.Equal(RoomManager.NeighbourDepth, rooms.previousRoomHolder.Transform.Position.Z);
-        Assert.Equal(RoomManager.NeighbourDepth, rooms.nextRoomHolder.Transform.Position.Z);
+        Assert.Equal(SceneDepths.NeighbourRoom, rooms.previousRoomHolder.Transform.Position.Z);
+        Assert.Equal(SceneDepths.NeighbourRoom, rooms.nextRoomHolder.Transform.Position.Z);
         Assert.Equal(1280 - 128, camera.WorldToScreenPoint(rooms.previousRoomHolder.Transform.Position).X, 2);
         Assert.Equal(128, camera.WorldToScreenPoint(rooms.nextRoomHolder.Transform.Position).X, 2);
 

@@ -85,7 +85,7 @@ public class RoomLockTests
     [Fact]
     public void ARoomInTheCloudsUnlockList_IsOpen_EvenWhenStoredLocked()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         PrefsManager.instance.SetRoomLock("Beach", true);
         Assert.True(game.Rooms.IsRoomLocked(5));
 

@@ -1,6 +1,3 @@
-// A room's pictures: the game starts with only the rooms in the holders loaded, and while the child plays a worker
-// prepares what the next change brings in (the neighbour's character, the room beyond it), so a first visit finds
-// them ready; a broken one is reported once and the room still comes.
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Characters;
@@ -10,6 +7,9 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// A room's pictures: the game starts with only the rooms in the holders loaded, and while the child plays a worker
+/// prepares what the next change brings in (the neighbour's character, the room beyond it), so a first visit finds
+/// them ready; a broken one is reported once and the room still comes.
 public class RoomPicturesTests
 {
     // Only a hung worker takes this long.
@@ -19,7 +19,7 @@ public class RoomPicturesTests
     public void AtStart_OnlyTheRoomsInTheHoldersHaveTheirPictures()
     {
         using var assets = new TestAssetsFolder("Kitchen", "Garden", "Farm", "Savannah");
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
         Assert.True(game.Scene.Resources.WaitForPreloads(Patience));
 
         Assert.Equal([true, true, false, false], game.Rooms.roomsList.Select(HasPictures));
@@ -30,7 +30,7 @@ public class RoomPicturesTests
     public void AFirstVisit_FindsTheCharacterAndTheRoomBeyondPreparedAhead()
     {
         using var assets = new TestAssetsFolder("Kitchen", "Garden", "Farm", "Savannah");
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
         Assert.True(game.Scene.Resources.WaitForPreloads(Patience));
         // Gone from the disk: only pictures prepared before now can still show.
         File.Delete(assets.PathOf("Rooms/Garden/Boy/Boy2.svg"));
@@ -50,7 +50,7 @@ public class RoomPicturesTests
     {
         using var assets = new TestAssetsFolder("Kitchen", "Garden", "Farm");
         File.WriteAllText(assets.PathOf("Rooms/Farm/Color/Cow.svg"), "this is no picture at all");
-        using var game = new GameHarness(assetsRoot: assets.Root);
+        using var game = new GameHarness(new() { AssetsRoot = assets.Root });
         Assert.True(game.Scene.Resources.WaitForPreloads(Patience));
         Assert.Single(game.Log.Recent, line => line.StartsWith("picture Rooms/Farm/Color/Cow cannot be read", StringComparison.Ordinal));
 

@@ -1,15 +1,16 @@
-// Moving to the neighbouring room: the slide, the holders refilled around the new room, requests that cannot be
-// served, the locked Beach with its overlay and lock panel, and the face zoom that is left first.
 using System.Numerics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// Moving to the neighbouring room: the slide, the holders refilled around the new room, requests that cannot be
+/// served, the locked Beach with its overlay and lock panel, and the face zoom that is left first.
 public class RoomSwitchingTests
 {
     private const int SlideFrames = 9;
@@ -53,7 +54,7 @@ public class RoomSwitchingTests
 
         // The Garden, waiting at the left edge, has come to the centre; the Kitchen is leaving to the right.
         game.Step();
-        Assert.Equal(new Vector3(0, 0, RoomManager.NeighbourDepth), rooms.nextRoomHolder.Transform.Position);
+        Assert.Equal(new Vector3(0, 0, SceneDepths.NeighbourRoom), rooms.nextRoomHolder.Transform.Position);
         game.Step(SlideFrames - 6);
         Assert.True(rooms.changingRooms);
         Assert.Equal("Kitchen", rooms.GetCurrRoomName());

@@ -18,7 +18,7 @@ public class SoundManagerTests
     [InlineData(11)]
     public void SelectClicks_NeverRepeat_AndTheFirstIsNeverSelect1(int seed)
     {
-        using var game = new GameHarness(seed: seed);
+        using var game = new GameHarness(new() { Seed = seed });
 
         game.TapItem("Apple");
         for (var click = 1; click < 40; click++)

@@ -19,7 +19,7 @@ public class PlayerStateTests
     [InlineData(-3, 1)]
     public void SetLanguage_StoresAndAnnouncesAKnownLanguage_AndEnglishForAnyOther(int asked, int expected)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         var announced = new List<PlayerData.Languages>();
         Player.LanguageUpdated += announced.Add;
 
@@ -38,7 +38,7 @@ public class PlayerStateTests
     [InlineData(0, 1)]
     public void MoveToNextLanguage_ClicksAndMovesAlongTheCycle(int stored, int expected)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.Preferences.SetInt("LANGUAGE", stored);
         var announced = new List<PlayerData.Languages>();
         Player.LanguageUpdated += announced.Add;
@@ -54,7 +54,7 @@ public class PlayerStateTests
     [Fact]
     public void UpdateSound_TogglesTheStoredSetting_AndAnnouncesEachWrite()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.Preferences.DeleteAll();
         var announced = new List<bool>();
         Player.SoundUpdated += announced.Add;
@@ -70,7 +70,7 @@ public class PlayerStateTests
     [Fact]
     public void AddingAStar_AnnouncesTheNewCount_BeforeTheStoreHoldsIt()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.StoreStars(4);
         var announced = new List<(int NewStars, int StoredThen)>();
         Player.StarsUpdated += n => announced.Add((n, Player.GetCurrentStars()));
@@ -88,7 +88,7 @@ public class PlayerStateTests
     [InlineData(0, new[] { true, true, true }, new[] { 1, 2, 3 })]
     public void StarChangesInOneFrame_AllCount(int stored, bool[] adds, int[] announcedCounts)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.StoreStars(stored);
         var announced = new List<int>();
         Player.StarsUpdated += announced.Add;
@@ -106,7 +106,7 @@ public class PlayerStateTests
     [Fact]
     public void TakingAStar_WithoutACloudRecord_StillStoresAndAnnounces()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.StoreStars(0);
         var announced = new List<int>();
         Player.StarsUpdated += announced.Add;
@@ -126,7 +126,7 @@ public class PlayerStateTests
     [InlineData(0, 1, 1, 1, true)]
     public async Task ACloudRecord_RaisesTheDeviceStars_NeverLowersThem(int local, int cloud, int localAfter, int recordAfter, bool announced)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.StoreStars(local);
         var user = new User("player-1", "device-1", game.Rooms.roomsList.Count) { Stars = cloud };
         Player.currentUser = user;

@@ -17,7 +17,7 @@ public class ProgressAcrossRestartTests
     public void ARestart_KeepsTheProgress_ButGreysEveryItem()
     {
         // No identifier, so no cloud record takes part: this is the device's own store.
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         var rooms = game.Rooms;
         var kitchen = new List<string>();
         rooms.ForEveryRoomItem(rooms.currentRoomHolder, item => kitchen.Add(item.Name));
@@ -75,7 +75,7 @@ public class ProgressAcrossRestartTests
                 }
                 """);
 
-            using var game = new GameHarness(dataFolder: folder, deviceSources: FixedDeviceSources.WithoutIdentifier);
+            using var game = new GameHarness(new() { DataFolder = folder, DeviceSources = FixedDeviceSources.WithoutIdentifier });
             game.StepSeconds(0.6f);
 
             Assert.Equal(7, PlayerData.instance.GetCurrentStars());

@@ -11,7 +11,7 @@ public class ProgressStoreTests
     [Fact]
     public void AnEmptyStore_ReadsTheDefaults_AndWritesOnlyLanguageGenderRoomAndStars()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         var store = game.Preferences;
         store.DeleteAll();
 
@@ -54,7 +54,7 @@ public class ProgressStoreTests
     [InlineData("ROOM_LOCK_NAME_Beach", null, "locked", true)]
     public void StoredTexts_AreReadExactly_AndAMissingEntryReadsAsItsDefault(string key, string? stored, string reading, bool expected)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.Preferences.DeleteAll();
         if (stored != null) game.Preferences.SetString(key, stored);
 
@@ -71,7 +71,7 @@ public class ProgressStoreTests
     [InlineData("ROOM_LOCK_NAME_Beach", "locked", "True")]
     public void AnEntryOfTheWrongKind_ReadsAsAbsent_WithALogLine(string key, string reading, string expected)
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         var store = game.Preferences;
         store.DeleteAll();
         // The integer entries get a text, the text entries an integer.
@@ -85,7 +85,7 @@ public class ProgressStoreTests
     [Fact]
     public void AGameWhoseStoreHoldsTextsForNumbers_StartsWithTheDefaults()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.Preferences.SetString("LANGUAGE", "Spanish");
         game.Preferences.SetString("STARS", "lots");
 
@@ -101,7 +101,7 @@ public class ProgressStoreTests
     [Fact]
     public void StarsAndTheFinishedFlag_LandOneTickAfterTheyAreAsked()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.StoreStars(2);
 
         Prefs.SetStars(7);
@@ -118,7 +118,7 @@ public class ProgressStoreTests
     [Fact]
     public async Task QueuedStarWrites_FromAnyThread_LandInTheOrderAsked()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
 
         await Task.Run(() => Prefs.SetStars(3));
         Prefs.SetStars(-4);
@@ -131,7 +131,7 @@ public class ProgressStoreTests
     [Fact]
     public void TheColourMap_KeepsEachItemApart_AndCountsOnlyWhatIsColouredNow()
     {
-        using var game = new GameHarness(deviceSources: FixedDeviceSources.WithoutIdentifier);
+        using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
 
         Prefs.SaveColorItem("Attic", "Cat1");
         Prefs.SaveColorItem("Attic", "Cat2");

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Rendering;
 using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
-namespace RainbowRooms.Game.Tests.Characters;
+namespace RainbowRooms.Game.Tests.Presentation;
 
 /// The F3 debug line and what it reports.
 public class DebugOverlayTests
