@@ -35,8 +35,10 @@ public partial class CloudLateAtStartTests
         Assert.Equal([1, 2, 4, 8, 16, 32, 60, 60, 60], seen.Select(r => r.Pause));
         Assert.Equal(Enumerable.Range(2, seen.Length), seen.Select(r => r.Try));
         // From one failure to the next: the whole pause, then the try itself (a refused connection, a few frames).
+        // NOTE: game time is a float sum of frame lengths, so a pause of 2 s can read as 1.9999988 s.
+        const float FloatSlack = 0.001f;
         for (var i = 1; i < seen.Length; i++)
-            Assert.InRange(seen[i].At - seen[i - 1].At, seen[i - 1].Pause, seen[i - 1].Pause + 3);
+            Assert.InRange(seen[i].At - seen[i - 1].At, seen[i - 1].Pause - FloatSlack, seen[i - 1].Pause + 3);
         Assert.Null(PlayerData.instance.currentUser);
 
         await cloud.StartAgainAsync();
