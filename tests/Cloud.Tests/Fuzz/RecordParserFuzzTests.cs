@@ -2,6 +2,7 @@
 // judges without failing and that writes and reads back to itself.
 using System.Text;
 using CsCheck;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
@@ -37,7 +38,7 @@ public sealed class RecordParserFuzzTests(ITestOutputHelper log)
 
         if (record is not null)
         {
-            UserShape.Instance.Problem("u1", record);
+            PlayerRecordShape.Instance.Problem("u1", record);
         }
 
         var json = TreeJson.ToJson(record);

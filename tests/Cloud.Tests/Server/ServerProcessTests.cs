@@ -38,7 +38,7 @@ public sealed class ServerProcessTests : IDisposable
         {
             // Concurrent writers, so that answers come from group commits; the kill follows the last answer at once.
             var answers = await Task.WhenAll(Enumerable.Range(0, writes).Select(index =>
-                http.PutAsync(Url(server, $"/Users/u{index}.json"), Json($$"""{"UserId":"u{{index}}","Stars":{{index}}}"""))));
+                http.PutAsync(Url(server, $"/Users/u{index}.json"), Json(UserRecord.Json($"u{index}", "phone", index)))));
             Assert.All(answers, answer => Assert.Equal(200, (int)answer.StatusCode));
             server.Kill();
         }
@@ -51,7 +51,7 @@ public sealed class ServerProcessTests : IDisposable
         var users = await http.GetStringAsync(Url(restarted, "/Users.json"));
         for (var index = 0; index < writes; index++)
         {
-            Assert.Contains($$"""{"Stars":{{index}},"UserId":"u{{index}}"}""", users);
+            Assert.Contains($"\"Stars\":{index},\"UnlockedRooms\":[\"\",\"\",\"\"],\"UserId\":\"u{index}\"}}", users);
         }
 
         Assert.Contains("Dropped a torn last journal record", restarted.Output);
@@ -85,7 +85,7 @@ public sealed class ServerProcessTests : IDisposable
             await Task.Delay(50);
         }
 
-        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json(UserRecord.Json("u1", "phone")))).StatusCode);
         Assert.Equal(401, (int)(await http.GetAsync(new Uri(server.Url, "/Users.json?auth=wrong-" + Secret))).StatusCode);
         Assert.Equal(400, (int)(await http.GetAsync(Url(server, "/Us$ers.json"))).StatusCode);
 
@@ -107,7 +107,7 @@ public sealed class ServerProcessTests : IDisposable
     public async Task RequestLogOff_LeavesOutTheRequestLines_ButNotTheStart()
     {
         using var server = await ServerProcess.StartListeningAsync(DataFolder, SecretFile, "--request-log", "off");
-        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json(UserRecord.Json("u1", "phone")))).StatusCode);
         Assert.Equal(404, (int)(await http.GetAsync(Url(server, "/Users"))).StatusCode);
 
         server.Kill();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Keys;
 using RainbowRooms.CloudTree.Rules;
@@ -32,7 +33,7 @@ public sealed class ServerForGames : IAsyncDisposable
     /// Starts the server with the game's rules, or with others (a server that does not check the records' shape).
     public static async Task<ServerForGames> StartAsync(DatabaseRules? rules = null)
     {
-        var cloud = new ServerForGames(rules ?? DatabaseRules.Game);
+        var cloud = new ServerForGames(rules ?? GameRules.Rules);
         cloud.server = await RunningServer.StartAsync(cloud.serverFolder, cloud.rules);
         cloud.Url = cloud.server.Url;
         return cloud;
@@ -44,7 +45,6 @@ public sealed class ServerForGames : IAsyncDisposable
         new(dataFolder: dataFolder, deviceSources: deviceSources, configure: settings => settings with
         {
             CloudUrl = (through ?? Url).AbsoluteUri,
-            CloudSecret = RunningServer.Secret,
             CloudRequestTimeout = RequestTimeout,
         });
 
