@@ -65,6 +65,9 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--colour", "red" }, "Unknown option --colour")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--request-log", "quiet" }, "--request-log needs on or off")]
     [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--rules", "no-such-rules.json" }, "no-such-rules.json")]
+    [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--max-devices", "0" }, "--max-devices needs a whole number above 0")]
+    [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--registrations-per-minute", "ten" }, "--registrations-per-minute needs a whole number above 0")]
+    [InlineData(new[] { "devices", "--data", "d" }, "devices needs --data DIR and then list or revoke ID")]
     public async Task UnusableSettings_StopTheServerWithAClearMessage(string[] arguments, string message)
     {
         File.WriteAllText(folder.File("empty-secret"), "\n");

@@ -82,6 +82,16 @@ public sealed class ServerForGames : IAsyncDisposable
 
     public async Task PatchAsync(string path, string json) => Answered(await Server.SendAsync(HttpMethod.Patch, path, json));
 
+    /// The device credentials the server has issued: id and device identifier, as the operator lists them.
+    public async Task<Dictionary<string, string>> DevicesAsync()
+    {
+        var answer = Answered(await Server.GetAsync("/.devices.json"));
+        return answer.Json.EnumerateObject().ToDictionary(credential => credential.Name, credential => credential.Value.GetProperty("DeviceId").GetString()!);
+    }
+
+    /// The operator revokes a device credential.
+    public async Task RevokeAsync(string id) => Answered(await Server.SendAsync(HttpMethod.Delete, $"/.devices/{id}.json"));
+
     /// Every player record on the server, by key.
     public async Task<Dictionary<string, JsonElement>> RecordsAsync()
     {
