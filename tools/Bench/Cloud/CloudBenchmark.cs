@@ -22,7 +22,7 @@ public static class CloudBenchmark
     private const int FanOutPatches = 300;
     private const int StoreWriters = 50;
     private const int StoreWritesPerWriter = 200;
-    private const int CredentialRounds = 3;
+    private const int CredentialRounds = 4;
     private static readonly int[] ScalingConnections = [1, 4, 16, 64, 256];
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(3);
@@ -41,6 +41,9 @@ public static class CloudBenchmark
             var store = JournalTreeStore.Open(Path.Combine(scratch, "store"));
             await using (var database = await TreeDatabase.OpenAsync(store, GameRules.Rules))
             {
+                // The records first, whole, as the rules want them; only the writes after them are counted.
+                await database.WriteAsync(Auth.Operator, TreeWrite.Set(TreePath.Parse("/Users"), TreeJson.Parse(PlayerRecords.CloudUsers())));
+                var seedFlushes = store.FlushCount;
                 await Task.WhenAll(Enumerable.Range(0, StoreWriters).Select(writer => Task.Run(async () =>
                 {
                     for (var index = 0; index < StoreWritesPerWriter; index++)
@@ -49,7 +52,7 @@ public static class CloudBenchmark
                         await database.WriteAsync(Auth.Operator, TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                     }
                 })));
-                FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
+                FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / (store.FlushCount - seedFlushes), 2, "writes");
             }
 
             var secretFile = Path.Combine(scratch, "secret.txt");
@@ -105,10 +108,12 @@ public static class CloudBenchmark
             foreach (var (name, make) in new[] { ("GET of its own record", (LoadRun.RequestMaker)OwnGet), ("durable PATCH of its own Stars", CloudPatch) })
             {
                 var (operatorRate, deviceRate) = (0.0, 0.0);
-                for (var round = 0; round < CredentialRounds; round++)
+                for (var round = 0; round < 2 * CredentialRounds; round++)
                 {
-                    operatorRate += (await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, RoundWarmUp, RoundTime, make)).PerSecond;
-                    deviceRate += (await LoadRun.RunWithCredentialsAsync(cloud.Url, connection => devices[connection], PeerConnections, RoundWarmUp, RoundTime, make)).PerSecond;
+                    // Each goes first in every other round, so that neither always meets the other's leftovers.
+                    var asDevice = round % 2 == 1 ^ round / 2 % 2 == 1;
+                    var rate = (await LoadRun.RunWithCredentialsAsync(cloud.Url, connection => asDevice ? devices[connection] : Secret, PeerConnections, RoundWarmUp, RoundTime, make)).PerSecond;
+                    (operatorRate, deviceRate) = asDevice ? (operatorRate, deviceRate + rate) : (operatorRate + rate, deviceRate);
                 }
 
                 FigureTable.TimesPeer($"device credential: {name}, {PeerConnections} conn. (peer: secret)", deviceRate / CredentialRounds, operatorRate / CredentialRounds, 0.9, "req/s");
