@@ -15,11 +15,13 @@ public sealed class CloudServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly TreeDatabase database;
+    private readonly DeviceRegistry devices;
 
-    private CloudServerHost(WebApplication app, TreeDatabase database)
+    private CloudServerHost(WebApplication app, TreeDatabase database, DeviceRegistry devices)
     {
         this.app = app;
         this.database = database;
+        this.devices = devices;
     }
 
     /// The addresses actually listened on (a port 0 in the settings is replaced by the port the system chose).
@@ -30,8 +32,10 @@ public sealed class CloudServerHost : IAsyncDisposable
         var store = JournalTreeStore.Open(settings.DataFolder, settings.Journal);
         TreeDatabase? database = null;
         WebApplication? app = null;
+        DeviceRegistry? devices = null;
         try
         {
+            devices = DeviceRegistry.Open(settings.DataFolder);
             database = await TreeDatabase.OpenAsync(store, settings.Rules);
             app = Build(settings);
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RainbowRooms.CloudServer");
@@ -40,10 +44,10 @@ public sealed class CloudServerHost : IAsyncDisposable
                 logger.LogWarning("Dropped a torn last journal record ({Bytes} bytes) left by a crash", store.DroppedTailBytes);
             }
 
-            var handler = new RequestHandler(database, settings, logger, app.Lifetime.ApplicationStopping);
+            var handler = new RequestHandler(database, devices, settings, logger, app.Lifetime.ApplicationStopping);
             app.Run(handler.HandleAsync);
             await app.StartAsync();
-            return new CloudServerHost(app, database);
+            return new CloudServerHost(app, database, devices);
         }
         catch
         {
@@ -52,6 +56,7 @@ public sealed class CloudServerHost : IAsyncDisposable
                 await app.DisposeAsync();
             }
 
+            devices?.Dispose();
             await (database?.DisposeAsync() ?? store.DisposeAsync());
             throw;
         }
@@ -91,5 +96,6 @@ public sealed class CloudServerHost : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         await database.DisposeAsync();
+        devices.Dispose();
     }
 }

@@ -1,4 +1,3 @@
-using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.Desktop;
 using RainbowRooms.Engine.Backends.Raylib;
 using RainbowRooms.Engine.Core;
@@ -32,7 +31,6 @@ try
     {
         ShowDemoScreen = !options.NoIntro,
         CloudUrl = options.CloudUrl ?? "",
-        CloudSecret = string.IsNullOrEmpty(options.CloudSecretFile) ? "" : SecretFile.Read(options.CloudSecretFile),
     };
     using var backend = new RaylibBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen);
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));

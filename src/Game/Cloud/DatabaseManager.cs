@@ -24,6 +24,12 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     /// The client, made by the program from the settings above.
     public CloudDatabase? database;
 
+    /// This install's credential for a server (none for the embedded store); made by the program.
+    public DeviceCredentialStore? credentials;
+
+    /// Registration is tried again once per run after the server refuses the credential.
+    private bool credentialRenewed;
+
     public DatabaseReference? reference;
     public DatabaseReference? usersRef;
     public List<DatabaseReference> refListeners = new();
@@ -69,6 +75,16 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
         while (PlayerData.instance.deviceId.Length == 0) yield return null;
         var deviceId = PlayerData.instance.deviceId;
         var queue = LiveScene.MainThread;
+        if (credentials != null && database != null)
+        {
+            var registered = credentials.EnsureAsync(database, deviceId);
+            while (!registered.IsCompleted) yield return null;
+            if (!registered.Result)
+            {
+                LiveScene.Log.Line("cloud: no credential for this device; playing on local progress");
+                yield break;
+            }
+        }
         GetUserByDevice(deviceId, user => queue.Enqueue(GeneralData.CallOnMainThread(() =>
         {
             if (user != null)
@@ -95,11 +111,13 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     public void GetUserByDevice(string deviceId, Action<User?> callback)
     {
         var log = LiveScene.Log;
+        var queue = LiveScene.MainThread;
         usersRef?.OrderByChild("DeviceId").EqualTo(deviceId).GetValueAsync().ContinueWith(read =>
         {
             if (!read.IsCompletedSuccessfully)
             {
                 log.Line($"cloud: looking up the player failed ({Reason(read)})");
+                NoteRefusal(read, queue);
                 return;
             }
             var found = false;
@@ -150,6 +168,7 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
             if (!read.IsCompletedSuccessfully)
             {
                 log.Line($"cloud: re-reading the player's record failed ({Reason(read)})");
+                NoteRefusal(read, queue);
                 unreachable();
                 return;
             }
@@ -214,11 +233,39 @@ public sealed class DatabaseManager : Manager<DatabaseManager>
     private void Report(Task write, Action<bool> callback)
     {
         var log = LiveScene.Log;
+        var queue = LiveScene.MainThread;
         write.ContinueWith(done =>
         {
-            if (!done.IsCompletedSuccessfully) log.Line($"cloud: a write failed ({Reason(done)})");
+            if (!done.IsCompletedSuccessfully)
+            {
+                log.Line($"cloud: a write failed ({Reason(done)})");
+                NoteRefusal(done, queue);
+            }
             callback(done.IsCompletedSuccessfully);
         }, TaskScheduler.Default);
+    }
+
+    /// A credential the server no longer takes (revoked, or the server lost its list) is dropped and the device
+    /// registers once more, then finds its record and watches it again; refused a second time, the game plays on
+    /// local progress as with an unreachable cloud. Main thread.
+    public void CredentialRefused()
+    {
+        if (credentials == null) return;
+        if (credentialRenewed)
+        {
+            LiveScene.Log.Line("cloud: the server refused this device's new credential too; playing on local progress");
+            return;
+        }
+        credentialRenewed = true;
+        LiveScene.Log.Line("cloud: the server refused this device's credential; registering again");
+        credentials.Forget();
+        LiveScene.Routines.Start(CheckUserIE(), this);
+    }
+
+    private void NoteRefusal(Task failed, Engine.Routines.MainThreadQueue queue)
+    {
+        if (failed.Exception?.InnerException is DatabaseException { Error.Kind: DatabaseErrorKind.Unauthorized })
+            queue.Enqueue(GeneralData.CallOnMainThread(CredentialRefused));
     }
 
     /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not

@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.Cloud.Tests.Server;
@@ -63,7 +64,7 @@ public sealed class EventStreamTests : IAsyncLifetime
     [Fact]
     public async Task StreamOfAPlaceTheRulesDoNotOpen_IsRefusedBeforeItStarts()
     {
-        await using var gameServer = await RunningServer.StartAsync(Path.Combine(folder.Path, "game"), CloudTree.Rules.DatabaseRules.Game);
+        await using var gameServer = await RunningServer.StartAsync(Path.Combine(folder.Path, "game"), GameRules.Rules);
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(gameServer.Url, "/Other.json?auth=" + RunningServer.Secret));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
         using var response = await gameServer.Http.SendAsync(request);
@@ -71,48 +72,10 @@ public sealed class EventStreamTests : IAsyncLifetime
         Assert.StartsWith("Permission denied", new HttpAnswer(403, await response.Content.ReadAsStringAsync()).Error);
     }
 
-    private async Task<EventStream> OpenAsync(string url)
+    private async Task<RawEventStream> OpenAsync(string url)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Url, url + "?auth=" + RunningServer.Secret));
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
-        var response = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(200, (int)response.StatusCode);
-        Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
-        return new EventStream(response, new StreamReader(await response.Content.ReadAsStreamAsync()));
-    }
-
-    /// The raw events of one stream, read line by line as any client of the protocol would.
-    private sealed class EventStream(HttpResponseMessage response, StreamReader reader) : IDisposable
-    {
-        public async Task<(string Name, string Data)> NextAsync()
-        {
-            var eventLine = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
-            var dataLine = await reader.ReadLineAsync();
-            Assert.Equal("", await reader.ReadLineAsync());
-            Assert.StartsWith("event: ", eventLine);
-            Assert.StartsWith("data: ", dataLine);
-            var data = dataLine!["data: ".Length..];
-            using var _ = JsonDocument.Parse(data);
-            return (eventLine!["event: ".Length..], data);
-        }
-
-        /// The next put or patch, passing over keep-alives.
-        public async Task<(string Name, string Data)> NextChangeAsync()
-        {
-            while (true)
-            {
-                var next = await NextAsync();
-                if (next.Name != "keep-alive")
-                {
-                    return next;
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            reader.Dispose();
-            response.Dispose();
-        }
+        var (status, stream) = await RawEventStream.OpenAsync(server, url, RunningServer.Secret);
+        Assert.Equal(200, status);
+        return stream!;
     }
 }

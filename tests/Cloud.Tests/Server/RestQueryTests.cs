@@ -15,10 +15,8 @@ public sealed class RestQueryTests : IAsyncLifetime
         await server.PutAsync("/Scores.json", """
             {"ann":{"score":30,"team":"red"},"bob":{"score":10},"cid":{"score":20},"dee":{"score":20},"eve":{"name":"Eve"}}
             """);
-        await server.PutAsync("/Users.json", """
-            {"u1":{"UserId":"u1","DeviceId":"phone-a","Stars":1},"u2":{"UserId":"u2","DeviceId":"phone-b","Stars":2},
-             "u3":{"UserId":"u3","DeviceId":"phone-a","Stars":3}}
-            """);
+        await server.PutAsync("/Users.json",
+            $$"""{"u1":{{UserRecord.Json("u1", "phone-a", 1)}},"u2":{{UserRecord.Json("u2", "phone-b", 2)}},"u3":{{UserRecord.Json("u3", "phone-a", 3)}}}""");
     }
 
     public async Task DisposeAsync()
@@ -33,7 +31,7 @@ public sealed class RestQueryTests : IAsyncLifetime
         var answer = await server.GetAsync("/Users.json?orderBy=%22DeviceId%22&equalTo=%22phone-a%22");
         Assert.Equal(200, answer.Status);
         Assert.Equal(
-            """{"u1":{"DeviceId":"phone-a","Stars":1,"UserId":"u1"},"u3":{"DeviceId":"phone-a","Stars":3,"UserId":"u3"}}""",
+            """{"u1":{"DeviceId":"phone-a","RoomsStars":["","",""],"Stars":1,"UnlockedRooms":["","",""],"UserId":"u1"},"u3":{"DeviceId":"phone-a","RoomsStars":["","",""],"Stars":3,"UnlockedRooms":["","",""],"UserId":"u3"}}""",
             answer.Body);
         Assert.Equal("{}", (await server.GetAsync("/Users.json?orderBy=%22DeviceId%22&equalTo=%22phone-z%22")).Body);
     }

@@ -1,3 +1,4 @@
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudTree.Rules;
 
@@ -28,10 +29,10 @@ public sealed class CloudUnderTest : IAsyncDisposable
     {
         if (backend == Embedded)
         {
-            return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded")), null);
+            return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded"), GameRules.Rules), null);
         }
 
-        var server = await RunningServer.StartAsync(folder.File("server"), DatabaseRules.Game);
+        var server = await RunningServer.StartAsync(folder.File("server"), GameRules.Rules);
         return new CloudUnderTest(CloudDatabase.ForServer(server.Url, RunningServer.Secret), server);
     }
 

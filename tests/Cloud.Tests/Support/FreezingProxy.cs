@@ -5,12 +5,13 @@ namespace RainbowRooms.Cloud.Tests.Support;
 
 /// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
 /// closing, like a network that drops packets; Drop closes them, like a network that resets; connections made
-/// afterwards pass through again.
+/// afterwards pass through again. Everything clients send is kept, for a test of what their requests carry.
 public sealed class FreezingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Uri target;
     private readonly List<Link> links = [];
+    private readonly System.Text.StringBuilder sent = new();
 
     public FreezingProxy(Uri target)
     {
@@ -22,6 +23,18 @@ public sealed class FreezingProxy : IDisposable
     public Uri Url => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
 
     public int ConnectionsMade { get; private set; }
+
+    /// The bytes clients have sent so far (request lines, headers and bodies), as text.
+    public string Sent
+    {
+        get
+        {
+            lock (sent)
+            {
+                return sent.ToString();
+            }
+        }
+    }
 
     public void Freeze()
     {
@@ -65,8 +78,8 @@ public sealed class FreezingProxy : IDisposable
                     ConnectionsMade++;
                 }
 
-                _ = link.PumpAsync(client.GetStream(), server.GetStream());
-                _ = link.PumpAsync(server.GetStream(), client.GetStream());
+                _ = link.PumpAsync(client.GetStream(), server.GetStream(), Record);
+                _ = link.PumpAsync(server.GetStream(), client.GetStream(), null);
             }
         }
         catch (Exception error) when (error is SocketException or ObjectDisposedException or InvalidOperationException)
@@ -75,11 +88,19 @@ public sealed class FreezingProxy : IDisposable
         }
     }
 
+    private void Record(ReadOnlyMemory<byte> bytes)
+    {
+        lock (sent)
+        {
+            sent.Append(System.Text.Encoding.Latin1.GetString(bytes.Span));
+        }
+    }
+
     private sealed class Link(TcpClient client, TcpClient server) : IDisposable
     {
         public volatile bool Frozen;
 
-        public async Task PumpAsync(NetworkStream from, NetworkStream to)
+        public async Task PumpAsync(NetworkStream from, NetworkStream to, Action<ReadOnlyMemory<byte>>? record)
         {
             var buffer = new byte[16 * 1024];
             try
@@ -87,6 +108,7 @@ public sealed class FreezingProxy : IDisposable
                 int read;
                 while ((read = await from.ReadAsync(buffer)) > 0)
                 {
+                    record?.Invoke(buffer.AsMemory(0, read));
                     if (!Frozen)
                     {
                         await to.WriteAsync(buffer.AsMemory(0, read));

@@ -2,6 +2,7 @@
 // latency at 100 clients, fan-out to 1,000 listeners, throughput by connections. Both servers run as child processes
 // on 127.0.0.1; every load is bounded in time and count. Prints its detail; its figures go into the run's table.
 using System.Text;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
@@ -36,14 +37,14 @@ public static class CloudBenchmark
         {
             // The store alone: how many concurrent durable writes one flush to disk carries (group commit).
             var store = JournalTreeStore.Open(Path.Combine(scratch, "store"));
-            await using (var database = await TreeDatabase.OpenAsync(store, DatabaseRules.Game))
+            await using (var database = await TreeDatabase.OpenAsync(store, GameRules.Rules))
             {
                 await Task.WhenAll(Enumerable.Range(0, StoreWriters).Select(writer => Task.Run(async () =>
                 {
                     for (var index = 0; index < StoreWritesPerWriter; index++)
                     {
                         var place = TreePath.Parse("/Users/" + PlayerRecords.Key(writer) + "/Stars");
-                        await database.WriteAsync(TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                        await database.WriteAsync(Auth.Operator, TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                     }
                 })));
                 FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
