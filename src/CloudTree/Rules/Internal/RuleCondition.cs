@@ -108,7 +108,7 @@ internal sealed class RuleCondition
 
         private Func<RuleContext, object?> Unary()
         {
-            if (Take("!") )
+            if (Take("!"))
             {
                 var inner = Unary();
                 return context => inner(context) is not true;
