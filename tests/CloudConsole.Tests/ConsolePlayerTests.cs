@@ -54,6 +54,23 @@ public sealed class ConsolePlayerTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task GrantingStarsWhileTheServerIsDown_SaysItCannotBeReached_AndTheLiveMarkGoesOut()
+    {
+        await server.PutRecordAsync("player-a", "tablet-of-ada", 7);
+        await using var browser = await ConsoleBrowser.OpenAsync(server.ConsoleUrl);
+        await browser.SignInAndWaitForRowsAsync(ConsoleServer.Secret, 1);
+        await browser.OpenPlayerAsync("tablet-of-ada");
+
+        server.Stop();
+        await Assertions.Expect(browser.Page.Locator("#live")).ToHaveTextAsync(new System.Text.RegularExpressions.Regex("^(Reconnecting|Connecting)…$"));
+        await browser.Page.FillAsync("#grant-count", "3");
+        await browser.Page.ClickAsync("#grant-form button[type=submit]");
+        await Assertions.Expect(browser.Page.Locator("#grant-message")).ToHaveTextAsync("No stars were granted. The server cannot be reached. Is it running?");
+        Assert.True(await browser.Page.Locator("#grant-form button[type=submit]").IsEnabledAsync());
+        Assert.Equal("7", await browser.Page.Locator("#player-stars").TextContentAsync());
+    }
+
+    [SkippableFact]
     public async Task RevokingADevice_EndsItsCredentials_AndLeavesOtherDevicesAndTheRecordAlone()
     {
         var (_, lostToken) = await server.RegisterAsync("lost-tablet");

@@ -29,13 +29,19 @@ const timeFormat = new Intl.DateTimeFormat(undefined, { dateStyle: 'medium', tim
 
 let session = null;
 
-function request(method, url, body) {
+// A request with the secret; a server that cannot be reached is answered like a refusal with its own message, so
+// every caller tells the grown-up what happened the same way.
+async function request(method, url, body) {
   const headers = { Authorization: `Bearer ${session.secret}` };
   if (body !== undefined) {
     headers['Content-Type'] = 'application/json';
   }
 
-  return fetch(url, { method, headers, body: body === undefined ? undefined : JSON.stringify(body), cache: 'no-store' });
+  try {
+    return await fetch(url, { method, headers, body: body === undefined ? undefined : JSON.stringify(body), cache: 'no-store' });
+  } catch {
+    return Response.json({ error: 'The server cannot be reached. Is it running?' }, { status: 503 });
+  }
 }
 
 page['sign-in-form'].addEventListener('submit', async (event) => {
@@ -251,8 +257,12 @@ page['grant-form'].addEventListener('submit', async (event) => {
     return;
   }
 
+  // One grant at a time: a second click while the first is on its way would add the stars twice.
+  const button = page['grant-form'].querySelector('button');
+  button.disabled = true;
   const stars = player.stars + count;
   const answer = await request('PATCH', recordUrl(player.key), { Stars: stars });
+  button.disabled = false;
   page['grant-message'].classList.toggle('bad', !answer.ok);
   page['grant-message'].textContent = answer.ok
     ? `${count} ${count === 1 ? 'star' : 'stars'} granted: ${stars} stars now.`
@@ -276,6 +286,11 @@ page['revoke-yes'].addEventListener('click', async () => {
   page['revoke-confirm'].hidden = true;
   page.revoke.hidden = false;
   const player = session.players.find(session.open);
+  if (player === null) {
+    showRevoked(false, 'This record is gone.');
+    return;
+  }
+
   const listing = await request('GET', DEVICES);
   if (!listing.ok) {
     showRevoked(false, `Nothing was revoked. ${await errorText(listing)}`);

@@ -76,6 +76,9 @@ public sealed class ConsoleServer : IDisposable
         return (int)answer.StatusCode;
     }
 
+    /// Kills the server process, as a crash or a pulled cable would end it.
+    public void Stop() => server.Kill();
+
     private async Task<string> SendAsync(HttpMethod method, string path, string? body = null)
     {
         using var request = new HttpRequestMessage(method, new Uri(Url, path));
