@@ -13,7 +13,9 @@ public sealed class ConsoleStarBarWindowTests : IDisposable
     // The counter's slot in the star bar of a 1280 x 720 window (the 1024 x 576 layout at 1.25), inside its frame.
     private static readonly SKRectI Counter = new(1060, 36, 1179, 77);
 
-    private readonly VirtualDisplay display = new();
+    // A screen of its own, even in a desktop session: the window tests of other projects run at the same time and
+    // click into whatever window lies where they expect theirs.
+    private readonly VirtualDisplay display = new("1920x1080");
     private readonly DesktopProgram reference = new();
     private readonly DesktopProgram granted = new();
 
