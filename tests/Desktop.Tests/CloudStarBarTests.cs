@@ -50,14 +50,7 @@ public sealed class CloudStarBarTests : IDisposable
     /// A record for this computer, found by the identifier the game itself derives from the desktop's sources.
     private async Task<string> PutRecordAsync(Uri server, int stars)
     {
-        string? deviceId = null;
-        DeviceIDManager.DeviceIDHandler found = id => deviceId = id;
-        DeviceIDManager.sources = new DesktopDeviceSources(program.DataFolder);
-        DeviceIDManager.deviceIDHandler += found;
-        DeviceIDManager.GetDeviceID();
-        DeviceIDManager.deviceIDHandler -= found;
-        Assert.False(string.IsNullOrEmpty(deviceId));
-
+        var deviceId = ThisComputer.DeviceId(program.DataFolder);
         const string key = "-WindowTest000000000";
         var record = UserJson.Write(new User(key, deviceId, 6) { Stars = stars });
         using var http = new HttpClient();

@@ -12,10 +12,10 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
-/// Answers every request: a device's registration, or else the credential first (the operator's secret or a
-/// device's token: who asks, for the rules), then the place in the tree from the URL, then the method (GET, PUT,
-/// PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status, never the query, which
-/// may carry a credential. Refusals never name the server's files nor show a stack trace.
+/// Answers every request: the console's page, a device's registration, or else the credential first (the
+/// operator's secret or a device's token: who asks, for the rules), then the place in the tree from the URL, then
+/// the method (GET, PUT, PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status,
+/// never the query, which may carry a credential. Refusals never name the server's files nor show a stack trace.
 internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devices, ServerSettings settings, ILogger logger, CancellationToken stopping)
 {
     private static readonly HashSet<string> KnownParameters = ["auth", "print", .. QueryParameters.Names];
@@ -23,6 +23,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
     private readonly Credential credential = new(settings.Secret);
     private readonly EventStreamResponder streams = new(database, settings);
     private readonly DeviceEndpoints deviceEndpoints = new(devices, settings);
+    private readonly ConsolePages console = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -71,6 +72,12 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
     private async Task DispatchAsync(HttpContext context)
     {
         var request = context.Request;
+        if (ConsolePages.Serves(request.Path.Value ?? "/"))
+        {
+            await console.ServeAsync(context);
+            return;
+        }
+
         if (DeviceEndpoints.IsRegistration(request))
         {
             await WriteJsonAsync(context, await deviceEndpoints.RegisterAsync(context));
