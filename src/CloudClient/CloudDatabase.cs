@@ -2,6 +2,7 @@ using RainbowRooms.CloudClient.Internal;
 using RainbowRooms.CloudTree.Keys;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Queries;
+using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudClient;
 
@@ -23,13 +24,33 @@ public sealed class CloudDatabase : IAsyncDisposable
 
     public DatabaseReference RootReference { get; }
 
-    /// A client of the server at the URL (for example http://127.0.0.1:5151/), sending the secret with every request.
-    public static CloudDatabase ForServer(Uri databaseUrl, string secret, CloudClientSettings? settings = null) =>
-        new(new ServerBackend(databaseUrl, secret, settings ?? new CloudClientSettings()));
+    /// A client of the server at the URL (for example http://127.0.0.1:5151/), sending the credential (the
+    /// operator's secret or a device's token) with every request; a game starts without one and registers.
+    public static CloudDatabase ForServer(Uri databaseUrl, string credential = "", CloudClientSettings? settings = null) =>
+        new(new ServerBackend(databaseUrl, credential, settings ?? new CloudClientSettings()));
 
-    /// The database kept in a folder of this process; it starts opening at once, and CheckDependenciesAsync reports
-    /// whether it could.
-    public static CloudDatabase Embedded(string dataFolder) => new(new EmbeddedBackend(dataFolder));
+    /// The database kept in a folder of this process under the given rules, which this process answers to alone;
+    /// it starts opening at once, and CheckDependenciesAsync reports whether it could.
+    public static CloudDatabase Embedded(string dataFolder, DatabaseRules rules) => new(new EmbeddedBackend(dataFolder, rules));
+
+    /// Whether requests need a device credential: a server does, the embedded store does not.
+    public bool NeedsDeviceCredential => backend is ServerBackend;
+
+    /// The credential sent from now on, by every request and every stream that (re)connects.
+    public void UseCredential(string credential)
+    {
+        if (backend is ServerBackend server)
+        {
+            server.Credential = credential;
+        }
+    }
+
+    /// Asks the server for a new credential for the device (POST /.devices.json, no credential needed) and returns
+    /// its token; the task fails with a DatabaseException as every operation does.
+    public Task<string> RegisterDeviceAsync(string deviceId) =>
+        backend is ServerBackend server
+            ? Guarded(server.RegisterDeviceAsync(deviceId))
+            : Task.FromException<string>(new DatabaseException(new DatabaseError(DatabaseErrorKind.InvalidRequest, "The embedded database has no device credentials.")));
 
     /// Asks the database once whether it can be used; the task never fails.
     public Task<DependencyStatus> CheckDependenciesAsync() => backend.CheckDependenciesAsync();

@@ -16,11 +16,13 @@ public sealed class CloudServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
     private readonly TreeDatabase database;
+    private readonly IDeviceRegistry devices;
 
-    private CloudServerHost(WebApplication app, TreeDatabase database)
+    private CloudServerHost(WebApplication app, TreeDatabase database, IDeviceRegistry devices)
     {
         this.app = app;
         this.database = database;
+        this.devices = devices;
     }
 
     /// The addresses actually listened on (a port 0 in the settings is replaced by the port the system chose).
@@ -31,6 +33,7 @@ public sealed class CloudServerHost : IAsyncDisposable
         TreeDatabase? database = null;
         var app = Build(settings);
         IAsyncDisposable? store = null;
+        IDeviceRegistry? devices = null;
         try
         {
             var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RainbowRooms.CloudServer");
@@ -38,12 +41,14 @@ public sealed class CloudServerHost : IAsyncDisposable
             {
                 var shared = new EtcdTreeStore(etcd, logger);
                 store = shared;
+                devices = new EtcdDeviceRegistry(shared, logger);
                 database = await TreeDatabase.OpenSharedAsync(shared, settings.Rules);
             }
             else
             {
                 var journal = JournalTreeStore.Open(settings.DataFolder, settings.Journal);
                 store = journal;
+                devices = DeviceRegistry.Open(settings.DataFolder);
                 database = await TreeDatabase.OpenAsync(journal, settings.Rules);
                 if (journal.DroppedTailBytes > 0)
                 {
@@ -51,14 +56,15 @@ public sealed class CloudServerHost : IAsyncDisposable
                 }
             }
 
-            var handler = new RequestHandler(database, settings, logger, app.Lifetime.ApplicationStopping);
+            var handler = new RequestHandler(database, devices, settings, logger, app.Lifetime.ApplicationStopping);
             app.Run(handler.HandleAsync);
             await app.StartAsync();
-            return new CloudServerHost(app, database);
+            return new CloudServerHost(app, database, devices);
         }
         catch
         {
             await app.DisposeAsync();
+            devices?.Dispose();
             await (database?.DisposeAsync() ?? store?.DisposeAsync() ?? ValueTask.CompletedTask);
             throw;
         }
@@ -98,5 +104,6 @@ public sealed class CloudServerHost : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         await database.DisposeAsync();
+        devices.Dispose();
     }
 }

@@ -1,5 +1,21 @@
 // The cloud database server: reads its settings, opens the data folder and serves until stopped (Ctrl+C or SIGTERM).
+// "devices --data DIR list | revoke ID" manages the device credentials of a stopped server instead.
 using RainbowRooms.CloudServer;
+using RainbowRooms.CloudServer.Internal;
+
+if (args is ["devices", .. var command])
+{
+    try
+    {
+        return await DeviceCommand.RunAsync(command, Console.Out);
+    }
+    catch (Exception error) when (error is ArgumentException or IOException or InvalidDataException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine(error.Message);
+        Console.Error.WriteLine(ServerSettings.Usage);
+        return 2;
+    }
+}
 
 ServerSettings settings;
 try

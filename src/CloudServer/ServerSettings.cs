@@ -3,6 +3,7 @@ using RainbowRooms.CloudServer.Etcd;
 using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.CloudServer;
 
@@ -21,7 +22,9 @@ public sealed record ServerSettings
     public const string Usage =
         "Usage: RainbowRooms.CloudServer (--data DIR | --store etcd --etcd URL[,URL] [--etcd-prefix PREFIX]) " +
         "(--secret-file FILE | env " + SecretVariable + ") " +
-        "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS] [--request-log on|off]";
+        "[--port N | --urls URL[;URL]] [--rules FILE] [--keep-alive SECONDS] [--request-log on|off] " +
+        "[--registrations-per-minute N] [--max-devices N]\n" +
+        "       RainbowRooms.CloudServer devices --data DIR (list | revoke ID)   (while the server is stopped)";
 
     /// The journal store's folder; unused when the tree lives on etcd.
     public string DataFolder { get; init; } = "";
@@ -33,7 +36,13 @@ public sealed record ServerSettings
 
     public IReadOnlyList<string> Urls { get; init; } = [$"http://127.0.0.1:{DefaultPort}"];
 
-    public DatabaseRules Rules { get; init; } = DatabaseRules.Game;
+    public DatabaseRules Rules { get; init; } = GameRules.Rules;
+
+    /// Device registrations one client address may make in a minute; more are answered 429.
+    public int RegistrationsPerMinute { get; init; } = 10;
+
+    /// Device credentials the server issues at most; past that a registration is answered 503.
+    public int MaxDevices { get; init; } = 100_000;
 
     /// How often a silent event stream sends a keep-alive event.
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
@@ -64,7 +73,7 @@ public sealed record ServerSettings
         {
             var name = args[index];
             if (name is not ("--data" or "--port" or "--urls" or "--secret-file" or "--rules" or "--keep-alive" or "--request-log"
-                or "--store" or "--etcd" or "--etcd-prefix"))
+                or "--store" or "--etcd" or "--etcd-prefix" or "--registrations-per-minute" or "--max-devices"))
             {
                 throw new ArgumentException($"Unknown option {name}.");
             }
@@ -86,11 +95,13 @@ public sealed record ServerSettings
             Etcd = etcd,
             Secret = secret,
             Urls = ReadUrls(options),
-            Rules = options.TryGetValue("--rules", out var rules) ? DatabaseRules.Load(rules) : DatabaseRules.Game,
+            Rules = options.TryGetValue("--rules", out var rules) ? GameRules.Load(rules) : GameRules.Rules,
             KeepAliveInterval = options.TryGetValue("--keep-alive", out var seconds)
                 ? TimeSpan.FromSeconds(ReadPositive("--keep-alive", seconds))
                 : TimeSpan.FromSeconds(30),
             LogRequests = !options.TryGetValue("--request-log", out var requestLog) || ReadSwitch("--request-log", requestLog),
+            RegistrationsPerMinute = options.TryGetValue("--registrations-per-minute", out var perMinute) ? ReadCount("--registrations-per-minute", perMinute) : 10,
+            MaxDevices = options.TryGetValue("--max-devices", out var maxDevices) ? ReadCount("--max-devices", maxDevices) : 100_000,
         };
     }
 
@@ -145,6 +156,11 @@ public sealed record ServerSettings
             ? [$"http://127.0.0.1:{(int)ReadPositive("--port", port, allowZero: true)}"]
             : [$"http://127.0.0.1:{DefaultPort}"];
     }
+
+    private static int ReadCount(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value > 0
+            ? value
+            : throw new ArgumentException($"{name} needs a whole number above 0, not \"{text}\".");
 
     private static bool ReadSwitch(string name, string text) => text switch
     {

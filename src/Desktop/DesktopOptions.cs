@@ -24,9 +24,9 @@ public sealed record DesktopOptions
     /// Skip the intro screen for this run.
     public bool NoIntro { get; init; }
 
-    /// The cloud server and the file holding its secret; without them the cloud is the embedded one.
+    /// The cloud server; without one the cloud is the embedded one. The game registers itself with the server on
+    /// first contact and keeps the credential it is given in its data folder.
     public string? CloudUrl { get; init; } = Environment.GetEnvironmentVariable("RAINBOW_ROOMS_CLOUD");
-    public string? CloudSecretFile { get; init; } = Environment.GetEnvironmentVariable("RAINBOW_ROOMS_CLOUD_SECRET_FILE");
 
     /// Show the engine's demo scene instead of the game (the engine's own window check).
     public bool Demo { get; init; }
@@ -36,7 +36,7 @@ public sealed record DesktopOptions
 
     public const string Usage =
         "usage: RainbowRooms [--data DIR] [--size WxH] [--fullscreen] [--kiosk] [--no-intro]\n" +
-        "                    [--cloud URL --cloud-secret-file FILE]\n" +
+        "                    [--cloud URL]\n" +
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
         "                    [--input-script FILE]\n" +
         "  --size WxH                          the window's size (F11 toggles fullscreen, Escape leaves it)\n" +
@@ -44,6 +44,8 @@ public sealed record DesktopOptions
         "                                      Escape, F11, Alt+F4 and the close button do nothing; a grown-up leaves\n" +
         "                                      by holding Ctrl+Alt+Q for two seconds. The file kiosk.json in the data\n" +
         "                                      folder holding { \"kiosk\": true } turns it on as well\n" +
+        "  --cloud URL                         mirror stars to the cloud server at URL (the game registers itself;\n" +
+        "                                      it needs no secret); without it the cloud stays in the data folder\n" +
         "  --screenshot FILE --frames N        save frame N as a PNG and quit\n" +
         "  --screenshot-after SECONDS FILE     save the first frame after SECONDS of play as a PNG; may be given\n" +
         "                                      several times; the game quits after the last\n" +
@@ -84,7 +86,7 @@ public sealed record DesktopOptions
                     case "--demo": options = options with { Demo = true }; break;
                     case "--input-script": options = options with { InputScriptFile = Next() }; break;
                     case "--cloud": options = options with { CloudUrl = Next() }; break;
-                    case "--cloud-secret-file": options = options with { CloudSecretFile = Next() }; break;
+                    case "--cloud-secret-file": return (null, $"--cloud-secret-file is no longer needed: the game registers itself with the server given by --cloud\n{Usage}");
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
                     case "--screenshot-after":
                         var seconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
@@ -116,8 +118,6 @@ public sealed record DesktopOptions
             return (null, $"--screenshot and --screenshot-after cannot be used together\n{Usage}");
         if (!string.IsNullOrEmpty(options.CloudUrl) && !Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out _))
             return (null, $"--cloud needs an address such as http://127.0.0.1:5151/\n{Usage}");
-        if (!string.IsNullOrEmpty(options.CloudUrl) && string.IsNullOrEmpty(options.CloudSecretFile))
-            return (null, $"--cloud needs --cloud-secret-file FILE (the server's secret)\n{Usage}");
         return (options, null);
     }
 }

@@ -1,4 +1,3 @@
-using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.Desktop;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Sdl;
@@ -33,7 +32,6 @@ try
     {
         ShowDemoScreen = !options.NoIntro,
         CloudUrl = options.CloudUrl ?? "",
-        CloudSecret = string.IsNullOrEmpty(options.CloudSecretFile) ? "" : SecretFile.Read(options.CloudSecretFile),
     };
     var inputScript = options.InputScriptFile is { } scriptFile ? InputScript.Load(scriptFile) : null;
     var kioskMode = options.Kiosk || KioskSetting.IsOn(dataFolder, log);

@@ -6,8 +6,8 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
-/// The real program in a window, pointed with --cloud and --cloud-secret-file at the real cloud server running as a
-/// process of its own: the stars the server holds for this computer show in the star bar.
+/// The real program in a window, pointed with --cloud alone at the real cloud server running as a process of its
+/// own: it registers itself, and the stars the server holds for this computer show in the star bar.
 public sealed class CloudStarBarTests : IDisposable
 {
     private const string Secret = "window-test-secret-5d1e";
@@ -33,11 +33,15 @@ public sealed class CloudStarBarTests : IDisposable
         using var server = await ServerProcess.StartListeningAsync(Path.Combine(serverFolder.FullName, "data"), secretFile);
         var key = await PutRecordAsync(server.Url, stars: 128);
         var (exit, output) = program.Run(display.Name!, TimeSpan.FromSeconds(60), "--no-intro", "--size", "1280x720",
-            "--cloud", server.Url.AbsoluteUri, "--cloud-secret-file", secretFile, "--screenshot", online, "--frames", "180");
+            "--cloud", server.Url.AbsoluteUri, "--screenshot", online, "--frames", "180");
 
         Assert.True(exit == 0, output);
+        Assert.Contains("cloud: this device is registered", output);
         Assert.Contains($"cloud: player record {key}", output);
         Assert.DoesNotContain(Secret, output);
+        var credential = Path.Combine(program.DataFolder, DeviceCredentialStore.FileName);
+        Assert.DoesNotContain(Secret, await File.ReadAllTextAsync(credential));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(credential));
         // "0" offline, "128" once the record is found: the ink of three digits is far wider than that of one.
         var (zero, found) = (InkWidth(offline), InkWidth(online));
         Assert.True(zero > 0 && found > zero * 2, $"counter ink {zero} px offline, {found} px with 128 stars");
@@ -46,14 +50,7 @@ public sealed class CloudStarBarTests : IDisposable
     /// A record for this computer, found by the identifier the game itself derives from the desktop's sources.
     private async Task<string> PutRecordAsync(Uri server, int stars)
     {
-        string? deviceId = null;
-        DeviceIDManager.DeviceIDHandler found = id => deviceId = id;
-        DeviceIDManager.sources = new DesktopDeviceSources(program.DataFolder);
-        DeviceIDManager.deviceIDHandler += found;
-        DeviceIDManager.GetDeviceID();
-        DeviceIDManager.deviceIDHandler -= found;
-        Assert.False(string.IsNullOrEmpty(deviceId));
-
+        var deviceId = ThisComputer.DeviceId(program.DataFolder);
         const string key = "-WindowTest000000000";
         var record = UserJson.Write(new User(key, deviceId, 6) { Stars = stars });
         using var http = new HttpClient();

@@ -10,13 +10,14 @@ namespace RainbowRooms.CloudClient.Internal;
 
 /// The database inside the game's own process, kept in its data folder with the same journal and rules as the
 /// server, so the game behaves the same with and without one. It opens in the background; operations wait for it.
+/// Only this process asks, so it asks as the operator.
 internal sealed class EmbeddedBackend : IDatabaseBackend
 {
     private readonly Task<TreeDatabase> opening;
 
-    public EmbeddedBackend(string dataFolder)
+    public EmbeddedBackend(string dataFolder, DatabaseRules rules)
     {
-        opening = Task.Run(() => OpenAsync(dataFolder));
+        opening = Task.Run(() => OpenAsync(dataFolder, rules));
     }
 
     public string Describe(TreePath path) => "embedded:" + path;
@@ -35,12 +36,12 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
     }
 
     public Task<byte[]> ReadAsync(TreePath path, TreeQuery? query) =>
-        RunAsync(database => Task.FromResult(query is null ? TreeJson.ToUtf8(database.Read(path)) : QueryAnswer.Encode(database.Query(path, query))));
+        RunAsync(database => Task.FromResult(query is null ? TreeJson.ToUtf8(database.Read(Auth.Operator, path)) : QueryAnswer.Encode(database.Query(Auth.Operator, path, query))));
 
     public Task SetAsync(TreePath path, byte[] json) =>
         RunAsync(async database =>
         {
-            await database.WriteAsync(TreeWrite.Set(path, TreeJson.Parse(json, path.Depth))).ConfigureAwait(false);
+            await database.WriteAsync(Auth.Operator, TreeWrite.Set(path, TreeJson.Parse(json, path.Depth))).ConfigureAwait(false);
             return true;
         });
 
@@ -48,7 +49,7 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
         RunAsync(async database =>
         {
             using var children = TreeJson.ParseDocument(childrenJson);
-            await database.WriteAsync(TreeWrite.Update(path, children.RootElement)).ConfigureAwait(false);
+            await database.WriteAsync(Auth.Operator, TreeWrite.Update(path, children.RootElement)).ConfigureAwait(false);
             return true;
         });
 
@@ -57,7 +58,17 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
         var watch = new PendingWatch();
         _ = RunAsync(database =>
         {
-            watch.Attach(database.Watch(path, listener.OnEvent));
+            watch.Attach(database.Watch(Auth.Operator, path, change =>
+            {
+                if (change.Kind == WatchEventKind.Cancel)
+                {
+                    listener.OnError(new DatabaseError(DatabaseErrorKind.PermissionDenied, "The database ended the watch: this place may no longer be read."));
+                }
+                else
+                {
+                    listener.OnEvent(change);
+                }
+            }));
             return Task.FromResult(true);
         }).ContinueWith(
             failed => listener.OnError(failed.Exception!.InnerException is DatabaseException refused
@@ -79,7 +90,7 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
         }
     }
 
-    private static async Task<TreeDatabase> OpenAsync(string dataFolder)
+    private static async Task<TreeDatabase> OpenAsync(string dataFolder, DatabaseRules rules)
     {
         JournalTreeStore store;
         try
@@ -93,7 +104,7 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
 
         try
         {
-            return await TreeDatabase.OpenAsync(store, DatabaseRules.Game).ConfigureAwait(false);
+            return await TreeDatabase.OpenAsync(store, rules).ConfigureAwait(false);
         }
         catch (Exception error) when (error is IOException or InvalidDataException or TreeException)
         {

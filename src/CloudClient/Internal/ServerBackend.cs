@@ -1,24 +1,34 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Text.Json;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudClient.Internal;
 
-/// The database on a server: each operation is one HTTP request on the server's ".json" URLs, carrying the secret
-/// as a bearer token and ending, answered or not, within the request time-out.
+/// The database on a server: each operation is one HTTP request on the server's ".json" URLs, carrying the
+/// credential as a bearer token and ending, answered or not, within the request time-out.
 internal sealed class ServerBackend : IDatabaseBackend
 {
-    private readonly Uri root;
-    private readonly string secret;
+    private const string RegistrationPath = ".devices.json";
 
-    public ServerBackend(Uri databaseUrl, string secret, CloudClientSettings settings)
+    private readonly Uri root;
+    private volatile string credential;
+
+    public ServerBackend(Uri databaseUrl, string credential, CloudClientSettings settings)
     {
         root = databaseUrl.AbsoluteUri.EndsWith('/') ? databaseUrl : new Uri(databaseUrl.AbsoluteUri + "/");
-        this.secret = secret;
+        this.credential = credential;
         Settings = settings;
         Http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = settings.RequestTimeout }) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// Sent with every request from the moment it is set; empty sends none.
+    public string Credential
+    {
+        get => credential;
+        set => credential = value;
     }
 
     public HttpClient Http { get; }
@@ -45,6 +55,28 @@ internal sealed class ServerBackend : IDatabaseBackend
         }
     }
 
+    /// The token of a new device credential; an answer without one is a malformed answer.
+    public async Task<string> RegisterDeviceAsync(string deviceId)
+    {
+        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["DeviceId"] = deviceId });
+        var answer = await SendAsync(HttpMethod.Post, new Uri(root, RegistrationPath), body).ConfigureAwait(false);
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("token", out var token)
+                && token.ValueKind == JsonValueKind.String && token.GetString() is { Length: > 0 } text)
+            {
+                return text;
+            }
+        }
+        catch (JsonException)
+        {
+            // Reported below with every other answer that is not a registration.
+        }
+
+        throw new DatabaseException(new DatabaseError(DatabaseErrorKind.MalformedAnswer, "The database answered a registration without a credential."));
+    }
+
     public Task<byte[]> ReadAsync(TreePath path, TreeQuery? query) =>
         SendAsync(HttpMethod.Get, UrlOf(path, query is null ? [] : QueryParameters.Encode(query)), null);
 
@@ -63,7 +95,11 @@ internal sealed class ServerBackend : IDatabaseBackend
     public HttpRequestMessage NewRequest(HttpMethod method, Uri url)
     {
         var request = new HttpRequestMessage(method, url);
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", secret);
+        if (credential is { Length: > 0 } given)
+        {
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", given);
+        }
+
         return request;
     }
 

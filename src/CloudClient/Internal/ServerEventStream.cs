@@ -6,7 +6,8 @@ namespace RainbowRooms.CloudClient.Internal;
 
 /// Keeps one event stream of the server open for a listener. A stream that ends, fails or stays silent past the idle
 /// time-out is reopened after a growing delay, and starts again from the server's new first put. A refusal or a
-/// malformed event is reported to the listener and ends the watch, as retrying would only repeat it.
+/// malformed event is reported to the listener and ends the watch, as retrying would only repeat it; so does the
+/// server's cancel, sent when this client may no longer read the place.
 internal sealed class ServerEventStream : IDisposable
 {
     private readonly ServerBackend server;
@@ -96,6 +97,11 @@ internal sealed class ServerEventStream : IDisposable
             if (await events.ReadAsync(idle.Token).ConfigureAwait(false) is not { } next)
             {
                 return null;
+            }
+
+            if (next.Name == StreamEvents.Cancel)
+            {
+                return new DatabaseError(DatabaseErrorKind.PermissionDenied, "The database ended the watch: this place may no longer be read.");
             }
 
             if (next.Name is StreamEvents.Put or StreamEvents.Patch)

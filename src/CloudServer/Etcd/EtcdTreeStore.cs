@@ -46,6 +46,9 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
+    /// Hears the device credentials' keys; set before StartAsync.
+    internal IDeviceKeysFollower? Devices { get; set; }
+
     public async Task StartAsync(Action<TreeChange> onChange)
     {
         this.onChange = onChange;
@@ -61,7 +64,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         following = Task.Run(FollowAsync);
     }
 
-    public async Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem)
+    public async Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
         var plan = new WritePlan(layout, write);
@@ -72,7 +75,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
         for (var attempt = 0; attempt < MaxAttempts; attempt++)
         {
-            var transaction = plan.Transaction(stored, problem);
+            var transaction = plan.Transaction(stored, check);
             var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
             if (answer.Succeeded)
             {
@@ -120,6 +123,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         TreeNode? root = null;
         var modRevisions = ImmutableDictionary.CreateBuilder<TreePath, long>();
         var from = layout.Prefix;
+        var devices = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         long revision = 0;
         while (true)
         {
@@ -136,6 +140,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                     root = JsonTree.Set(root, place, TreeJson.Parse(kv.Value.Span, place.Depth));
                     modRevisions[place] = kv.ModRevision;
                 }
+                else if (layout.DeviceHashOf(kv.Key) is { } hash)
+                {
+                    devices[hash] = kv.Value.ToByteArray();
+                }
             }
 
             if (!answer.More || answer.Kvs.Count == 0)
@@ -146,7 +154,39 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             from = Google.Protobuf.ByteString.CopyFrom([.. answer.Kvs[^1].Key.Span, 0]);
         }
 
+        Devices?.Loaded(devices);
         Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
+    }
+
+    /// Stores a device credential's key, answered once this server's followers have heard it.
+    internal async Task PutDeviceAsync(string tokenHash, byte[] value)
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var request = new PutRequest { Key = layout.DeviceKeyOf(tokenHash), Value = Google.Protobuf.ByteString.CopyFrom(value) };
+        var answer = await CallAsync(call => client.PutAsync(request, deadline: call), deadline).ConfigureAwait(false);
+        await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+    }
+
+    /// Removes a device credential's key, answered once this server's followers have heard it.
+    internal async Task DeleteDeviceAsync(string tokenHash)
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var request = new DeleteRangeRequest { Key = layout.DeviceKeyOf(tokenHash) };
+        var answer = await CallAsync(call => client.DeleteAsync(request, deadline: call), deadline).ConfigureAwait(false);
+        await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+    }
+
+    /// Completes once the followers have heard the credential's key if etcd holds it now, so that a credential
+    /// another server issued a moment ago is known here before the watch would bring it.
+    internal async Task CatchUpWithDeviceAsync(string tokenHash)
+    {
+        var deadline = DateTime.UtcNow + settings.RequestTimeout;
+        var request = new RangeRequest { Key = layout.DeviceKeyOf(tokenHash), CountOnly = true };
+        var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+        if (answer.Count > 0)
+        {
+            await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+        }
     }
 
     private async Task<StoredKeys> ReadAsync(WritePlan plan, DateTime deadline)
@@ -264,8 +304,24 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         var root = current.Root;
         var modRevisions = current.ModRevisions.ToBuilder();
         TreeWrite? write = null;
+        var treeChanged = false;
         foreach (var change in changes)
         {
+            if (layout.DeviceHashOf(change.Kv.Key) is { } hash)
+            {
+                if (change.Type == Mvccpb.Event.Types.EventType.Put)
+                {
+                    Devices?.Put(hash, change.Kv.Value.ToByteArray());
+                }
+                else
+                {
+                    Devices?.Deleted(hash);
+                }
+
+                continue;
+            }
+
+            treeChanged = true;
             if (change.Kv.Key == layout.WriteKey)
             {
                 if (change.Type == Mvccpb.Event.Types.EventType.Put)
@@ -292,6 +348,13 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 root = JsonTree.Set(root, place, null);
                 modRevisions.Remove(place);
             }
+        }
+
+        if (!treeChanged)
+        {
+            // Only credentials changed: the tree's listeners hear nothing.
+            applied.MarkApplied(revision);
+            return;
         }
 
         // A change made in etcd by other means than a server carries no write: listeners get the new values whole.

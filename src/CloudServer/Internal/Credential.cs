@@ -4,9 +4,9 @@ using Microsoft.AspNetCore.Http;
 
 namespace RainbowRooms.CloudServer.Internal;
 
-/// The server's secret and the check of the one a request brings (?auth= or Authorization: Bearer). The given
-/// text is compared in a window of fixed size, a whole number of blocks that holds the secret, so the time taken
-/// tells neither where the two differ nor how long the secret is; and no hash is worked out for every request.
+/// The operator's secret and the check of the credential a request brings (?auth= or Authorization: Bearer). The
+/// given text is compared in a window of fixed size, a whole number of blocks that holds the secret, so the time
+/// taken tells neither where the two differ nor how long the secret is; and no hash is worked out for it.
 internal sealed class Credential
 {
     private const string BearerPrefix = "Bearer ";
@@ -23,18 +23,19 @@ internal sealed class Credential
         bytes.CopyTo(expected, 0);
     }
 
-    public bool Accepts(HttpRequest request)
+    /// The credential the request brings, or null when it brings none.
+    public static string? Given(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
         if (header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
         {
-            return Matches(header.AsSpan(BearerPrefix.Length).Trim());
+            return header[BearerPrefix.Length..].Trim();
         }
 
-        return request.QueryString.HasValue && request.Query["auth"].FirstOrDefault() is { } given && Matches(given);
+        return request.QueryString.HasValue ? request.Query["auth"].FirstOrDefault() : null;
     }
 
-    private bool Matches(ReadOnlySpan<char> given)
+    public bool IsSecret(ReadOnlySpan<char> given)
     {
         // Longer than the window: cannot be the secret, and saying so early only tells the window's size.
         var givenLength = Encoding.UTF8.GetByteCount(given);

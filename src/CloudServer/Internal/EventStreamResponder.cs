@@ -3,20 +3,22 @@ using Microsoft.AspNetCore.Http;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Protocol;
+using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
 /// Serves a watch as an event stream: the first put with the whole value, then every change, and a keep-alive
 /// whenever the stream has been silent for the keep-alive interval. A client too slow to keep up is cut off; it
-/// reconnects and starts again from a fresh first put.
+/// reconnects and starts again from a fresh first put. A watch that loses its right to read the place ends with a
+/// cancel event; one whose device credential is revoked just ends, and the client's reconnection is refused.
 internal sealed class EventStreamResponder(TreeDatabase database, ServerSettings settings)
 {
-    public async Task StreamAsync(HttpContext context, TreePath path, CancellationToken stopping)
+    public async Task StreamAsync(HttpContext context, Auth auth, TreePath path, CancellationToken revoked, CancellationToken stopping)
     {
         var events = Channel.CreateBounded<WatchEvent>(new BoundedChannelOptions(settings.MaxQueuedEvents) { SingleReader = true });
-        using var watch = database.Watch(path, change =>
+        using var watch = database.Watch(auth, path, change =>
         {
-            if (!events.Writer.TryWrite(change))
+            if (!events.Writer.TryWrite(change) || change.Kind == WatchEventKind.Cancel)
             {
                 events.Writer.TryComplete();
             }
@@ -25,7 +27,7 @@ internal sealed class EventStreamResponder(TreeDatabase database, ServerSettings
         var response = context.Response;
         response.ContentType = StreamEvents.ContentType;
         response.Headers.CacheControl = "no-cache";
-        using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+        using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping, revoked);
         try
         {
             while (true)

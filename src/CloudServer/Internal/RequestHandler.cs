@@ -8,18 +8,22 @@ using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Protocol;
 using RainbowRooms.CloudTree.Queries;
+using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
-/// Answers every request: the credential first, then the place in the tree from the URL, then the method (GET,
-/// PUT, PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status, never the query,
-/// which may carry the secret.
-internal sealed class RequestHandler(TreeDatabase database, ServerSettings settings, ILogger logger, CancellationToken stopping)
+/// Answers every request: the console's page, a device's registration, or else the credential first (the
+/// operator's secret or a device's token: who asks, for the rules), then the place in the tree from the URL, then
+/// the method (GET, PUT, PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status,
+/// never the query, which may carry a credential. Refusals never name the server's files nor show a stack trace.
+internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devices, ServerSettings settings, ILogger logger, CancellationToken stopping)
 {
     private static readonly HashSet<string> KnownParameters = ["auth", "print", .. QueryParameters.Names];
 
     private readonly Credential credential = new(settings.Secret);
     private readonly EventStreamResponder streams = new(database, settings);
+    private readonly DeviceEndpoints deviceEndpoints = new(devices, settings);
+    private readonly ConsolePages console = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -34,6 +38,11 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         }
         catch (TreeException refusal)
         {
+            if (refusal.InnerException is { } cause)
+            {
+                logger.LogError(cause, "{Method} {Path}: {Refusal}", context.Request.Method, context.Request.Path, refusal.Message);
+            }
+
             await WriteErrorAsync(context, StatusOf(refusal.Kind), refusal.Message);
         }
         catch (BadHttpRequestException refusal)
@@ -63,15 +72,38 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
     private async Task DispatchAsync(HttpContext context)
     {
         var request = context.Request;
-        if (!credential.Accepts(request))
+        if (ConsolePages.Serves(request.Path.Value ?? "/"))
         {
-            throw new HttpRefusal(StatusCodes.Status401Unauthorized, "Unauthorized request: pass the database secret as ?auth= or as Authorization: Bearer.");
+            await console.ServeAsync(context);
+            return;
         }
 
+        if (DeviceEndpoints.IsRegistration(request))
+        {
+            await WriteJsonAsync(context, await deviceEndpoints.RegisterAsync(context));
+            return;
+        }
+
+        // The same answer for no credential, a wrong one and a revoked one, so that it tells a guesser nothing. A game
+        // asks whether the server is there before it has registered, so that question needs no credential; one
+        // that is brought is checked all the same.
         var urlPath = request.Path.Value ?? "/";
-        if (urlPath == WirePaths.ConnectedPath && HttpMethods.IsGet(request.Method))
+        var given = Credential.Given(request);
+        var (auth, device) = await IdentifyAsync(given);
+        if (urlPath == WirePaths.ConnectedPath && HttpMethods.IsGet(request.Method) && (given is null || auth is not null))
         {
             await WriteJsonAsync(context, "true"u8.ToArray());
+            return;
+        }
+
+        if (auth is null)
+        {
+            throw new HttpRefusal(StatusCodes.Status401Unauthorized, "Unauthorized request: a credential is needed, as ?auth= or as Authorization: Bearer.");
+        }
+
+        if (DeviceEndpoints.Serves(urlPath))
+        {
+            await WriteJsonAsync(context, await deviceEndpoints.ManageAsync(request, auth));
             return;
         }
 
@@ -93,12 +125,12 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         var answer = request.Method switch
         {
             "GET" when request.Headers.Accept.ToString().Contains(StreamEvents.ContentType, StringComparison.OrdinalIgnoreCase) =>
-                await StreamAsync(context, path, query),
-            "GET" => query is null ? TreeJson.CachedUtf8(database.Read(path)) : QueryAnswer.Encode(database.Query(path, query)),
-            "PUT" => await SetAsync(context, path),
-            "PATCH" => await UpdateAsync(context, path),
-            "POST" => await PushAsync(context, path),
-            "DELETE" => await DeleteAsync(path),
+                await StreamAsync(context, auth, device, path, query),
+            "GET" => query is null ? TreeJson.CachedUtf8(database.Read(auth, path)) : QueryAnswer.Encode(database.Query(auth, path, query)),
+            "PUT" => await SetAsync(context, auth, path),
+            "PATCH" => await UpdateAsync(context, auth, path),
+            "POST" => await PushAsync(context, auth, path),
+            "DELETE" => await DeleteAsync(auth, path),
             _ => throw new HttpRefusal(StatusCodes.Status405MethodNotAllowed, $"Method {request.Method} is not supported; use GET, PUT, PATCH, POST or DELETE."),
         };
 
@@ -139,38 +171,57 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         return (print, query);
     }
 
-    /// Streams until the client leaves; returns null because the answer has already been written.
-    private async Task<byte[]?> StreamAsync(HttpContext context, TreePath path, TreeQuery? query)
+    /// The operator, a device with its credential, or nobody (null) when the request brings no credential this
+    /// server knows.
+    private async ValueTask<(Auth? Auth, DeviceCredential? Device)> IdentifyAsync(string? given)
+    {
+        if (given is null)
+        {
+            return (null, null);
+        }
+
+        if (credential.IsSecret(given))
+        {
+            return (Auth.Operator, null);
+        }
+
+        var device = await devices.FindAsync(given);
+        return (device?.Auth, device);
+    }
+
+    /// Streams until the client leaves or the device's credential is revoked; returns null because the answer has
+    /// already been written.
+    private async Task<byte[]?> StreamAsync(HttpContext context, Auth auth, DeviceCredential? device, TreePath path, TreeQuery? query)
     {
         if (query is not null)
         {
             throw new HttpRefusal(StatusCodes.Status400BadRequest, "Queries cannot be streamed; watch the place itself.");
         }
 
-        await streams.StreamAsync(context, path, stopping);
+        await streams.StreamAsync(context, auth, path, device?.Revoked ?? CancellationToken.None, stopping);
         return null;
     }
 
-    private async Task<byte[]> SetAsync(HttpContext context, TreePath path)
+    private async Task<byte[]> SetAsync(HttpContext context, Auth auth, TreePath path)
     {
         using var body = await ReadJsonAsync(context);
-        await database.WriteAsync(TreeWrite.Set(path, TreeJson.FromElement(body.RootElement, path.Depth)));
+        await database.WriteAsync(auth, TreeWrite.Set(path, TreeJson.FromElement(body.RootElement, path.Depth)));
         return Echo(body.RootElement);
     }
 
-    private async Task<byte[]> UpdateAsync(HttpContext context, TreePath path)
+    private async Task<byte[]> UpdateAsync(HttpContext context, Auth auth, TreePath path)
     {
         using var body = await ReadJsonAsync(context);
-        await database.WriteAsync(TreeWrite.Update(path, body.RootElement));
+        await database.WriteAsync(auth, TreeWrite.Update(path, body.RootElement));
         return Echo(body.RootElement);
     }
 
-    private async Task<byte[]> PushAsync(HttpContext context, TreePath path)
+    private async Task<byte[]> PushAsync(HttpContext context, Auth auth, TreePath path)
     {
         using var body = await ReadJsonAsync(context);
         var key = database.PushKeys.Next();
         var place = path.Child(key);
-        await database.WriteAsync(TreeWrite.Set(place, TreeJson.FromElement(body.RootElement, place.Depth)));
+        await database.WriteAsync(auth, TreeWrite.Set(place, TreeJson.FromElement(body.RootElement, place.Depth)));
         return TreeJson.Build(writer =>
         {
             writer.WriteStartObject();
@@ -179,9 +230,9 @@ internal sealed class RequestHandler(TreeDatabase database, ServerSettings setti
         });
     }
 
-    private async Task<byte[]> DeleteAsync(TreePath path)
+    private async Task<byte[]> DeleteAsync(Auth auth, TreePath path)
     {
-        await database.WriteAsync(TreeWrite.Set(path, null));
+        await database.WriteAsync(auth, TreeWrite.Set(path, null));
         return "null"u8.ToArray();
     }
 

@@ -55,15 +55,17 @@ public sealed class TreeDatabase : IAsyncDisposable
         return database;
     }
 
-    public TreeNode? Read(TreePath path)
+    public TreeNode? Read(Auth auth, TreePath path)
     {
-        CheckRead(path);
-        return JsonTree.Get(Volatile.Read(ref durableRoot), path);
+        var root = Volatile.Read(ref durableRoot);
+        CheckRead(auth, path, root, null);
+        return JsonTree.Get(root, path);
     }
 
-    public IReadOnlyList<KeyValuePair<string, TreeNode>> Query(TreePath path, TreeQuery query)
+    public IReadOnlyList<KeyValuePair<string, TreeNode>> Query(Auth auth, TreePath path, TreeQuery query)
     {
-        CheckRead(path);
+        var root = Volatile.Read(ref durableRoot);
+        CheckRead(auth, path, root, query);
         if (query.OrderBy.IndexName is { } index && !Rules.IsIndexed(path, index))
         {
             throw new TreeException(TreeErrorKind.IndexNotDefined,
@@ -81,43 +83,39 @@ public sealed class TreeDatabase : IAsyncDisposable
             }
         }
 
-        return query.Apply(JsonTree.Get(Volatile.Read(ref durableRoot), path));
+        return query.Apply(JsonTree.Get(root, path));
     }
 
     /// Completes when a read made now finds every write answered before, by this server or by any other on a shared
     /// store (there it asks the store; alone, it always does at once).
     public Task CatchUpAsync() => shared?.CatchUpAsync() ?? Task.CompletedTask;
 
-    /// Completes once the write is durable and visible; a refused write fails with a TreeException.
-    public Task WriteAsync(TreeWrite write)
+    /// Completes once the write is durable and visible; a refused write fails with a TreeException. Whether auth may
+    /// make it is judged against the tree as the writes before it leave it (on a shared store, as the store holds
+    /// the records it touches when it makes it).
+    public Task WriteAsync(Auth auth, TreeWrite write)
     {
-        foreach (var written in write.WrittenPaths)
-        {
-            if (!Rules.CanWrite(written))
-            {
-                return Task.FromException(new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}"));
-            }
-        }
-
         if (shared is not null)
         {
-            return shared.CommitAsync(write, after => Rules.Problem(write, after));
+            return shared.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
         }
 
-        var pending = new PendingWrite(write);
+        var pending = new PendingWrite(auth, write);
         incoming.Enqueue(pending);
         applying.Request();
         return pending.Answered.Task;
     }
 
     /// Calls onEvent with the place's current value at once, then with every change, in order; onEvent runs under
-    /// the database's publishing lock, so it must only hand the event on.
-    public IDisposable Watch(TreePath path, Action<WatchEvent> onEvent)
+    /// the database's publishing lock, so it must only hand the event on. When a change takes auth's right to read
+    /// the place away, onEvent hears WatchEvent.Cancel last.
+    public IDisposable Watch(Auth auth, TreePath path, Action<WatchEvent> onEvent)
     {
-        CheckRead(path);
-        var watcher = new Watcher(path, onEvent);
+        Func<TreeNode?, bool>? stillAllowed = Rules.ReadDependsOnData(path) ? root => Rules.CanRead(auth, path, root) : null;
+        var watcher = new Watcher(path, onEvent, stillAllowed);
         lock (publishGate)
         {
+            CheckRead(auth, path, durableRoot, null);
             watcher.Start(durableRoot);
             watchers = [.. watchers, watcher];
         }
@@ -153,10 +151,7 @@ public sealed class TreeDatabase : IAsyncDisposable
                 }
 
                 var after = pending.Write.ApplyTo(workingRoot);
-                if (Rules.Problem(pending.Write, after) is { } problem)
-                {
-                    throw new TreeException(TreeErrorKind.ValidationFailed, problem);
-                }
+                CheckWrite(pending.Auth, pending.Write, workingRoot, after);
 
                 // The store receives the writes in the order they were applied, and makes them durable in that order.
                 pending.Durable = store!.AppendAsync(pending.Write, after);
@@ -190,7 +185,7 @@ public sealed class TreeDatabase : IAsyncDisposable
                 {
                     storeFailed = true;
                     next.Answered.TrySetException(failure as TreeException
-                        ?? new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
+                        ?? new TreeException(TreeErrorKind.StorageFailed, "The database could not store the write.", failure));
                     continue;
                 }
 
@@ -233,8 +228,16 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
 
         var changes = new Dictionary<TreePath, WatchEvent?>();
+        var cancelled = false;
         foreach (var watcher in watchers)
         {
+            if (watcher.StillAllowed is { } allowed && !allowed(after))
+            {
+                watcher.Cancel();
+                cancelled = true;
+                continue;
+            }
+
             if (!changes.TryGetValue(watcher.Place, out var change))
             {
                 change = Watcher.ChangeAt(watcher.Place, before, after, write);
@@ -246,13 +249,36 @@ public sealed class TreeDatabase : IAsyncDisposable
                 watcher.Deliver(change);
             }
         }
+
+        if (cancelled)
+        {
+            watchers = watchers.Where(watcher => !watcher.Cancelled).ToList();
+        }
     }
 
-    private void CheckRead(TreePath path)
+    private void CheckRead(Auth auth, TreePath path, TreeNode? root, TreeQuery? query)
     {
-        if (!Rules.CanRead(path))
+        if (!Rules.CanRead(auth, path, root, query))
         {
             throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows reading {path}");
+        }
+    }
+
+    /// Refuses the write, with a TreeException, when auth may not make it on the tree before or the rules' shapes
+    /// refuse the tree it leaves after; one check for both kinds of store.
+    private void CheckWrite(Auth auth, TreeWrite write, TreeNode? before, TreeNode? after)
+    {
+        foreach (var written in write.WrittenPaths)
+        {
+            if (!Rules.CanWrite(auth, written, before, after))
+            {
+                throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}");
+            }
+        }
+
+        if (Rules.Problem(write, after) is { } problem)
+        {
+            throw new TreeException(TreeErrorKind.ValidationFailed, problem);
         }
     }
 

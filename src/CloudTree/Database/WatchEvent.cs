@@ -8,6 +8,9 @@ public sealed record WatchEvent(WatchEventKind Kind, TreePath Path, IReadOnlyLis
 {
     public static WatchEvent Put(TreePath path, TreeNode? value) => new(WatchEventKind.Put, path, [new(TreePath.Root, value)]);
 
+    /// The last event of a watch whose right to read its place has ended.
+    public static WatchEvent Cancel { get; } = new(WatchEventKind.Cancel, TreePath.Root, []);
+
     public static WatchEvent Patch(TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> children) => new(WatchEventKind.Patch, path, children);
 
     /// The watched value after this event, given the value before it.

@@ -1,8 +1,10 @@
 namespace RainbowRooms.CloudTree.Database;
 
-/// A put replaces the value at its path; a patch replaces the children it names.
+/// A put replaces the value at its path; a patch replaces the children it names; a cancel ends a watch whose right
+/// to read the place has ended.
 public enum WatchEventKind
 {
     Put,
     Patch,
+    Cancel,
 }

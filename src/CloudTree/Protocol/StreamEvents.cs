@@ -7,13 +7,15 @@ using RainbowRooms.CloudTree.Nodes;
 namespace RainbowRooms.CloudTree.Protocol;
 
 /// The event stream of a watched place: "put" with {"path", "data"}, "patch" with {"path", "data": {child path:
-/// value}}, and "keep-alive" with data null so that a silent connection can be told from a dead one.
+/// value}}, "keep-alive" with data null so that a silent connection can be told from a dead one, and "cancel" with
+/// data null as the last event of a watch that may no longer read its place.
 public static class StreamEvents
 {
     public const string ContentType = "text/event-stream";
     public const string Put = "put";
     public const string Patch = "patch";
     public const string KeepAlive = "keep-alive";
+    public const string Cancel = "cancel";
 
     public static ReadOnlyMemory<byte> KeepAliveEvent { get; } = Encoding.UTF8.GetBytes($"event: {KeepAlive}\ndata: null\n\n");
 
@@ -24,6 +26,11 @@ public static class StreamEvents
 
     private static byte[] EncodeOnce(WatchEvent change)
     {
+        if (change.Kind == WatchEventKind.Cancel)
+        {
+            return Encoding.UTF8.GetBytes($"event: {Cancel}\ndata: null\n\n");
+        }
+
         var data = TreeJson.Build(writer =>
         {
             writer.WriteStartObject();

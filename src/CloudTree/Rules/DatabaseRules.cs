@@ -1,14 +1,14 @@
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Queries;
 using RainbowRooms.CloudTree.Rules.Internal;
 
 namespace RainbowRooms.CloudTree.Rules;
 
-/// Where the tree may be read and written, which children are indexed for queries, and which shape values must have.
-/// A ".read" or ".write" granted at a place covers everything below it; a place no rule grants is refused.
+/// Where the tree may be read and written and by whom, which children are indexed for queries, and which shape
+/// values must have. A ".read" or ".write" granted at a place covers everything below it; a place no rule grants is
+/// refused. The shapes that ".validate" may name are the host's: the tree itself knows no kind of record.
 public sealed class DatabaseRules
 {
-    private static readonly INodeShape[] KnownShapes = [UserShape.Instance];
-
     private readonly RuleNode root;
 
     private DatabaseRules(RuleNode root)
@@ -16,16 +16,18 @@ public sealed class DatabaseRules
         this.root = root;
     }
 
-    /// The rules the game ships with: "Users" readable and writable, indexed on "DeviceId", each record a User.
-    public static DatabaseRules Game { get; } = Parse(ReadGameRules());
+    public static DatabaseRules Parse(string json, IReadOnlyList<INodeShape>? shapes = null) => new(RulesReader.Read(json, shapes ?? []));
 
-    public static DatabaseRules Parse(string json) => new(RulesReader.Read(json, KnownShapes));
+    public static DatabaseRules Load(string file, IReadOnlyList<INodeShape>? shapes = null) => Parse(File.ReadAllText(file), shapes);
 
-    public static DatabaseRules Load(string file) => Parse(File.ReadAllText(file));
+    /// Whether auth may read the place of the tree whose root is given, with the query when there is one.
+    public bool CanRead(Auth auth, TreePath path, TreeNode? root, TreeQuery? query = null) => this.root.GrantsRead(auth, path, root, query);
 
-    public bool CanRead(TreePath path) => root.AnyAlong(path, static rule => rule.Read);
+    /// Whether auth may write the place, the tree's root being before and after the write.
+    public bool CanWrite(Auth auth, TreePath written, TreeNode? before, TreeNode? after) => root.GrantsWrite(auth, written, before, after);
 
-    public bool CanWrite(TreePath path) => root.AnyAlong(path, static rule => rule.Write);
+    /// Whether a read granted at the place may end because its value changes (a rule that looks at data).
+    public bool ReadDependsOnData(TreePath path) => root.ReadDependsOnData(path);
 
     /// True when ".indexOn" at exactly this place names the index.
     public bool IsIndexed(TreePath path, string indexName)
@@ -103,11 +105,4 @@ public sealed class DatabaseRules
 
     private static string? Check(INodeShape shape, TreePath place, TreeNode? value) =>
         value is not null && shape.Problem(place.LastKey ?? "", value) is { } problem ? $"{place} is not a valid {shape.Name}: {problem}" : null;
-
-    private static string ReadGameRules()
-    {
-        using var stream = typeof(DatabaseRules).Assembly.GetManifestResourceStream("RainbowRooms.CloudTree.game-rules.json")!;
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
 }

@@ -11,10 +11,11 @@ public interface ISharedTreeStore : IAsyncDisposable
     /// first, before the task completes, with the whole loaded tree, then with every later change. Called once.
     Task StartAsync(Action<TreeChange> onChange);
 
-    /// Makes the write against the stored records; problem says why a result may not be stored (null when it may).
-    /// Completes once the store has made the write durable and onChange has run for it, so this server's readers
-    /// see it; fails with a TreeException when the write is refused or the store cannot be reached in time.
-    Task CommitAsync(TreeWrite write, Func<TreeNode?, string?> problem);
+    /// Makes the write against the stored records; check is given the part of the tree the write touches as stored
+    /// and as the write leaves it, and throws a TreeException when the write may not be made on it. Completes once
+    /// the store has made the write durable and onChange has run for it, so this server's readers see it; fails with
+    /// a TreeException when the write is refused or the store cannot be reached in time.
+    Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check);
 
     /// Completes once this server's copy holds every write the store had made when it was called, so that a read
     /// finds what any server answered before it; fails with a TreeException of kind StorageFailed when the store

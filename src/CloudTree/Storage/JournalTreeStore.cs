@@ -180,7 +180,7 @@ public sealed class JournalTreeStore : ITreeStore
                 }
                 else
                 {
-                    written.Done.TrySetException(new TreeException(TreeErrorKind.StorageFailed, $"The database could not store the write: {failure.Message}"));
+                    written.Done.TrySetException(new TreeException(TreeErrorKind.StorageFailed, "The database could not store the write.", failure));
                 }
             }
         }

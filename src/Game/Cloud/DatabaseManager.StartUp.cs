@@ -16,6 +16,9 @@ public sealed partial class DatabaseManager
     /// yet (the cloud is out of reach, or still being asked).
     public bool IsAwaitingRecord => database != null && PlayerData.instance.currentUser == null;
 
+    // Whether CheckUserIE is on its way, so that a refused credential does not start a second one.
+    private bool startingUp;
+
     protected override void OnFirstTick()
     {
         internetIsActive = true;
@@ -31,75 +34,95 @@ public sealed partial class DatabaseManager
         PlayerData.instance.StarsUpdated += UpdateStars;
     }
 
-    /// Brings the database up, waits for the device identifier, then takes the player's record, making it from the
-    /// local progress when the device has none. A step that fails is tried again after the next pause; the routine
-    /// ends once the record is current.
+    /// Brings the database up, waits for the device identifier, registers the device with a server when no
+    /// credential for it is kept, then takes the player's record, making it from the local progress when the device
+    /// has none. A step that fails, registration included, is tried again after the next pause; the routine ends once
+    /// the record is current, or when the server refused the device's renewed credential too.
     public IEnumerator CheckUserIE()
     {
-        var pauses = new RetryPauses(firstRetryPause, longestRetryPause);
-        while (true)
+        startingUp = true;
+        try
         {
-            if (usersRef == null)
+            var pauses = new RetryPauses(firstRetryPause, longestRetryPause);
+            while (!credentialGivenUp)
             {
-                var check = database!.CheckDependenciesAsync();
-                while (!check.IsCompleted) yield return null;
-                if (check.Result != DependencyStatus.Available)
+                if (usersRef == null)
                 {
-                    yield return Wait.Seconds(NextPause(pauses, $"the database is not available ({check.Result})"));
+                    var check = database!.CheckDependenciesAsync();
+                    while (!check.IsCompleted) yield return null;
+                    if (check.Result != DependencyStatus.Available)
+                    {
+                        yield return Wait.Seconds(NextPause(pauses, $"the database is not available ({check.Result})"));
+                        continue;
+                    }
+                    usersRef = reference!.Child(UsersKey);
+                }
+
+                while (PlayerData.instance.deviceId.Length == 0) yield return null;
+                var deviceId = PlayerData.instance.deviceId;
+                if (credentials != null)
+                {
+                    var registered = credentials.EnsureAsync(database!, deviceId);
+                    while (!registered.IsCompleted) yield return null;
+                    if (!registered.Result)
+                    {
+                        yield return Wait.Seconds(NextPause(pauses, "no credential for this device"));
+                        continue;
+                    }
+                }
+
+                var found = GetUserByDevice(deviceId);
+                while (!found.IsCompleted) yield return null;
+                if (found.Result is not { } users)
+                {
+                    yield return Wait.Seconds(NextPause(pauses, "the player's record could not be looked up"));
                     continue;
                 }
-                usersRef = reference!.Child(UsersKey);
-            }
-
-            while (PlayerData.instance.deviceId.Length == 0) yield return null;
-            var deviceId = PlayerData.instance.deviceId;
-            var found = GetUserByDevice(deviceId);
-            while (!found.IsCompleted) yield return null;
-            if (found.Result is not { } users)
-            {
-                yield return Wait.Seconds(NextPause(pauses, "the player's record could not be looked up"));
-                continue;
-            }
-            if (users.Count == 0)
-            {
-                // The new record starts from this device's progress, so a child who played offline loses nothing;
-                // the next look finds it.
-                var made = Succeeded(AddUser(deviceId));
-                while (!made.IsCompleted) yield return null;
-                if (!made.Result) yield return Wait.Seconds(NextPause(pauses, "the player's record could not be made"));
-                continue;
-            }
-
-            var kept = PrefsManager.instance.GetKeptRoomStars();
-            if (kept.Count > 0)
-            {
-                var (written, localBefore) = PutKeptStarsInto(users[^1], kept);
-                while (!written.IsCompleted) yield return null;
-                if (!written.Result)
+                if (users.Count == 0)
                 {
-                    yield return Wait.Seconds(NextPause(pauses, "the stars kept on this device could not be written"));
+                    // The new record starts from this device's progress, so a child who played offline loses
+                    // nothing; the next look finds it.
+                    var made = Succeeded(AddUser(deviceId));
+                    while (!made.IsCompleted) yield return null;
+                    if (!made.Result) yield return Wait.Seconds(NextPause(pauses, "the player's record could not be made"));
                     continue;
                 }
-                foreach (var room in kept) PrefsManager.instance.KeepRoomStar(room, false);
-                var change = users[^1].Stars - localBefore;
-                if (change != 0) PlayerData.instance.UpdateStars(PrefsManager.instance.GetStarsAhead() + change);
-                LiveScene.Log.Line($"cloud: the stars of {string.Join(", ", kept)} kept on this device are in the record; it holds {users[^1].Stars}");
-                // A star kept while that write was on its way is put in with a fresh look.
-                yield return null;
-                if (PrefsManager.instance.GetKeptRoomStars().Count > 0) continue;
-            }
 
-            // Once the record is known it is watched, so that stars granted on the server reach the star bar while
-            // the child plays; a further match of the same lookup takes the watch over.
-            var player = PlayerData.instance;
-            foreach (var user in users)
-            {
-                player.ManageUserListener(false);
-                player.currentUser = user;
-                player.UpdateDataFromUser(user);
-                player.ManageUserListener(true);
+                var kept = PrefsManager.instance.GetKeptRoomStars();
+                if (kept.Count > 0)
+                {
+                    var (written, localBefore) = PutKeptStarsInto(users[^1], kept);
+                    while (!written.IsCompleted) yield return null;
+                    if (!written.Result)
+                    {
+                        yield return Wait.Seconds(NextPause(pauses, "the stars kept on this device could not be written"));
+                        continue;
+                    }
+                    foreach (var room in kept) PrefsManager.instance.KeepRoomStar(room, false);
+                    var change = users[^1].Stars - localBefore;
+                    if (change != 0) PlayerData.instance.UpdateStars(PrefsManager.instance.GetStarsAhead() + change);
+                    LiveScene.Log.Line($"cloud: the stars of {string.Join(", ", kept)} kept on this device are in the record; it holds {users[^1].Stars}");
+                    // A star kept while that write was on its way is put in with a fresh look.
+                    yield return null;
+                    if (PrefsManager.instance.GetKeptRoomStars().Count > 0) continue;
+                }
+
+                // Once the record is known it is watched, so that stars granted on the server reach the star bar
+                // while the child plays; a further match of the same lookup takes the watch over.
+                var player = PlayerData.instance;
+                foreach (var user in users)
+                {
+                    player.ManageUserListener(false);
+                    player.currentUser = user;
+                    player.UpdateDataFromUser(user);
+                    player.ManageUserListener(true);
+                }
+                yield break;
             }
-            yield break;
+        }
+        finally
+        {
+            startingUp = false;
         }
     }
 

@@ -29,6 +29,14 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     /// The client, made by the program from the settings above.
     public CloudDatabase? database;
 
+    /// This install's credential for a server (none for the embedded store); made by the program.
+    public DeviceCredentialStore? credentials;
+
+    /// Registration is tried again once per run after the server refuses the credential; refused after that, the
+    /// start-up gives up and the game plays on local progress.
+    private bool credentialRenewed;
+    private bool credentialGivenUp;
+
     public DatabaseReference? reference;
     public DatabaseReference? usersRef;
     public List<DatabaseReference> refListeners = new();
@@ -57,12 +65,14 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     public Task<List<User>?> GetUserByDevice(string deviceId)
     {
         var log = LiveScene.Log;
+        var queue = LiveScene.MainThread;
         if (usersRef == null) return Task.FromResult<List<User>?>(null);
         return usersRef.OrderByChild("DeviceId").EqualTo(deviceId).GetValueAsync().ContinueWith(read =>
         {
             if (!read.IsCompletedSuccessfully)
             {
                 log.Line($"cloud: looking up the player failed ({Reason(read)})");
+                NoteRefusal(read, queue);
                 return null;
             }
             var users = new List<User>();
@@ -116,6 +126,7 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
             if (!read.IsCompletedSuccessfully)
             {
                 log.Line($"cloud: re-reading the player's record failed ({Reason(read)})");
+                NoteRefusal(read, queue);
                 unreachable();
                 return;
             }
@@ -190,11 +201,41 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     private Task<bool> Succeeded(Task write)
     {
         var log = LiveScene.Log;
+        var queue = LiveScene.MainThread;
         return write.ContinueWith(done =>
         {
-            if (!done.IsCompletedSuccessfully) log.Line($"cloud: a write failed ({Reason(done)})");
+            if (!done.IsCompletedSuccessfully)
+            {
+                log.Line($"cloud: a write failed ({Reason(done)})");
+                NoteRefusal(done, queue);
+            }
             return done.IsCompletedSuccessfully;
         }, TaskScheduler.Default);
+    }
+
+    /// A credential the server no longer takes (revoked, or the server lost its list) is dropped and the device
+    /// registers once more, then finds its record and watches it again; refused a second time, the game plays on
+    /// local progress as with an unreachable cloud. Main thread.
+    public void CredentialRefused()
+    {
+        if (credentials == null || credentialGivenUp) return;
+        if (credentialRenewed)
+        {
+            credentialGivenUp = true;
+            LiveScene.Log.Line("cloud: the server refused this device's new credential too; playing on local progress");
+            return;
+        }
+        credentialRenewed = true;
+        LiveScene.Log.Line("cloud: the server refused this device's credential; registering again");
+        credentials.Forget();
+        // A start-up still on its way registers on its next try; one that is done is started again.
+        if (!startingUp) LiveScene.Routines.Start(CheckUserIE(), this);
+    }
+
+    private void NoteRefusal(Task failed, Engine.Routines.MainThreadQueue queue)
+    {
+        if (failed.Exception?.InnerException is DatabaseException { Error.Kind: DatabaseErrorKind.Unauthorized })
+            queue.Enqueue(GeneralData.CallOnMainThread(CredentialRefused));
     }
 
     /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not

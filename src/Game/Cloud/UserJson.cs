@@ -1,26 +1,27 @@
 using System.Text.Json;
+using RainbowRooms.CloudTree;
+using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Cloud;
 
 /// The JSON form of a User: one object with its fields in declaration order, free slots written as "". Reading
-/// matches keys by name, leaves a missing field empty and ignores other keys; text that is not JSON, or a record whose
-/// fields have the wrong kind of value, throws JsonException, which callers log and drop.
+/// matches keys by name, leaves a missing field empty and ignores other keys; every field present is held to the same
+/// limits the server keeps (PlayerRecordShape). Text that is not JSON, or a field of the wrong kind or out of range,
+/// throws JsonException, which callers log and drop.
 public static class UserJson
 {
-    /// More slots than any catalogue will have; a larger index is not a room list.
-    public const int MaxSlots = 1024;
-
     public static string Write(User user)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer))
         {
             writer.WriteStartObject();
-            writer.WriteString(nameof(User.UserId), user.UserId);
-            writer.WriteString(nameof(User.DeviceId), user.DeviceId);
-            writer.WriteNumber(nameof(User.Stars), user.Stars);
-            WriteSlots(writer, nameof(User.RoomsStars), user.RoomsStars);
-            WriteSlots(writer, nameof(User.UnlockedRooms), user.UnlockedRooms);
+            writer.WriteString(PlayerRecordShape.UserId, user.UserId);
+            writer.WriteString(PlayerRecordShape.DeviceId, user.DeviceId);
+            writer.WriteNumber(PlayerRecordShape.Stars, user.Stars);
+            WriteSlots(writer, PlayerRecordShape.RoomsStars, user.RoomsStars);
+            WriteSlots(writer, PlayerRecordShape.UnlockedRooms, user.UnlockedRooms);
             writer.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
@@ -28,22 +29,29 @@ public static class UserJson
 
     public static User Read(string json)
     {
-        using var document = JsonDocument.Parse(json);
-        if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("a record must be an object");
-        var user = new User("", "", 0);
-        foreach (var field in document.RootElement.EnumerateObject())
+        TreeNode? parsed;
+        try
         {
-            switch (field.Name)
+            parsed = TreeJson.Parse(json);
+        }
+        catch (TreeException e)
+        {
+            throw new JsonException(e.Message);
+        }
+        // The tree keeps a list as a branch keyed by index, so a record is a branch that does not read back as a list.
+        if (parsed is not TreeBranch { ArrayLength: null } record) throw new JsonException("a record must be an object");
+        var user = new User("", "", 0);
+        foreach (var (field, value) in record.Children)
+        {
+            if (!PlayerRecordShape.Fields.Contains(field)) continue;
+            if (PlayerRecordShape.FieldProblem(field, value) is { } problem) throw new JsonException(problem);
+            switch (field)
             {
-                case nameof(User.UserId): user.UserId = ReadString(field); break;
-                case nameof(User.DeviceId): user.DeviceId = ReadString(field); break;
-                case nameof(User.Stars):
-                    user.Stars = field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out var stars)
-                        ? stars
-                        : throw new JsonException("Stars must be a 32-bit integer");
-                    break;
-                case nameof(User.RoomsStars): user.RoomsStars = ReadSlots(field); break;
-                case nameof(User.UnlockedRooms): user.UnlockedRooms = ReadSlots(field); break;
+                case PlayerRecordShape.UserId: user.UserId = ((TreeLeaf)value).StringValue; break;
+                case PlayerRecordShape.DeviceId: user.DeviceId = ((TreeLeaf)value).StringValue; break;
+                case PlayerRecordShape.Stars: user.Stars = (int)((TreeLeaf)value).NumberValue; break;
+                case PlayerRecordShape.RoomsStars: user.RoomsStars = ReadSlots((TreeBranch)value); break;
+                case PlayerRecordShape.UnlockedRooms: user.UnlockedRooms = ReadSlots((TreeBranch)value); break;
             }
         }
         return user;
@@ -56,36 +64,12 @@ public static class UserJson
         writer.WriteEndArray();
     }
 
-    private static string ReadString(JsonProperty field) =>
-        field.Value.ValueKind == JsonValueKind.String ? field.Value.GetString()! : throw new JsonException($"{field.Name} must be a string");
-
-    /// A slot is a name, or null for a free one.
-    private static string ReadSlot(JsonProperty list, JsonElement slot) => slot.ValueKind switch
+    /// The slots by index (checked by the shape); a gap, as a null slot leaves, is a free slot.
+    private static string[] ReadSlots(TreeBranch list)
     {
-        JsonValueKind.String => slot.GetString()!,
-        JsonValueKind.Null => "",
-        _ => throw new JsonException($"{list.Name} must hold room names"),
-    };
-
-    /// A list comes back from the tree as an array, or as an object keyed by index when most slots are gaps.
-    private static string[] ReadSlots(JsonProperty list)
-    {
-        switch (list.Value.ValueKind)
-        {
-            case JsonValueKind.Array:
-                return list.Value.EnumerateArray().Select(slot => ReadSlot(list, slot)).ToArray();
-            case JsonValueKind.Object:
-                var byIndex = new SortedDictionary<int, string>();
-                foreach (var slot in list.Value.EnumerateObject())
-                {
-                    if (!int.TryParse(slot.Name, out var index) || index is < 0 or >= MaxSlots) throw new JsonException($"{list.Name} must be a list of at most {MaxSlots} room names");
-                    byIndex[index] = ReadSlot(list, slot.Value);
-                }
-                var slots = RoomSlots.Free(byIndex.Count == 0 ? 0 : byIndex.Keys.Max() + 1);
-                foreach (var (index, name) in byIndex) slots[index] = name;
-                return slots;
-            default:
-                throw new JsonException($"{list.Name} must be a list of room names");
-        }
+        var byIndex = list.Children.ToDictionary(slot => int.Parse(slot.Key, System.Globalization.CultureInfo.InvariantCulture), slot => ((TreeLeaf)slot.Value).StringValue);
+        var slots = RoomSlots.Free(byIndex.Keys.Max() + 1);
+        foreach (var (index, name) in byIndex) slots[index] = name;
+        return slots;
     }
 }

@@ -1,6 +1,7 @@
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Sound;
 using RainbowRooms.Game.State;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Rooms;
 
@@ -8,9 +9,9 @@ namespace RainbowRooms.Game.Rooms;
 /// room is covered by the dark overlay with the lock options shown, and its items do not answer taps.
 public sealed partial class RoomManager
 {
-    public const int AlwaysOpenRooms = 5;
+    public const int AlwaysOpenRooms = RoomLocks.AlwaysOpenRooms;
 
-    public bool IsRoomLocked(int roomNum) => roomNum >= AlwaysOpenRooms && PrefsManager.instance.IsRoomLocked(GetRoomNameByNum(roomNum));
+    public bool IsRoomLocked(int roomNum) => RoomLocks.StartsLocked(roomNum) && PrefsManager.instance.IsRoomLocked(GetRoomNameByNum(roomNum));
 
     public bool IsCurrentRoomLocked() => IsRoomLocked(GetRoomNumByName(GetCurrRoomName()));
 

@@ -8,10 +8,9 @@ public sealed record GameSettings(string AssetsRoot, string DataFolder, IDeviceI
 {
     public bool ShowDemoScreen { get; init; } = true;
 
-    /// The cloud server's address; empty keeps the database embedded in the data folder.
+    /// The cloud server's address; empty keeps the database embedded in the data folder. The game registers with
+    /// the server itself and never holds the server's own secret.
     public string CloudUrl { get; init; } = "";
-
-    public string CloudSecret { get; init; } = "";
 
     /// How long a cloud request may take before it reports failure, so an unanswered request never leaves the unlock
     /// button disabled or a star waiting for ever.

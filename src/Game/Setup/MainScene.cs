@@ -12,6 +12,7 @@ using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Sound;
 using RainbowRooms.Game.State;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Setup;
 
@@ -76,8 +77,10 @@ public static class MainScene
             m.databaseURL = settings.CloudUrl;
             m.reachabilityTestUrl = settings.ReachabilityTestUrl;
             m.database = settings.CloudUrl.Length > 0
-                ? CloudDatabase.ForServer(new Uri(settings.CloudUrl), settings.CloudSecret, new CloudClientSettings { RequestTimeout = settings.CloudRequestTimeout })
-                : CloudDatabase.Embedded(Path.Combine(settings.DataFolder, CloudFolder));
+                ? CloudDatabase.ForServer(new Uri(settings.CloudUrl), settings: new CloudClientSettings { RequestTimeout = settings.CloudRequestTimeout })
+                : CloudDatabase.Embedded(Path.Combine(settings.DataFolder, CloudFolder), GameRules.Rules);
+            if (settings.CloudUrl.Length > 0)
+                m.credentials = new DeviceCredentialStore(Path.Combine(settings.DataFolder, DeviceCredentialStore.FileName), settings.CloudUrl, log.Line);
         });
         Add<RoomManager>(scene, m =>
         {

@@ -37,6 +37,12 @@ public sealed partial class PlayerData
     public void PlayerValueChanged(object? sender, ValueChangedEventArgs change) =>
         LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
         {
+            if (change.DatabaseError is { Kind: DatabaseErrorKind.Unauthorized })
+            {
+                // The device's credential was revoked while the record was watched: renewed once, then played locally.
+                DatabaseManager.instance.CredentialRefused();
+                return;
+            }
             if (change.DatabaseError is { } error)
             {
                 DialogManager.instance.ManageDialog(true, "Error", error.Message);

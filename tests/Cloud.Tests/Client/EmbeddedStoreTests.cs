@@ -1,3 +1,4 @@
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 
@@ -13,7 +14,7 @@ public sealed class EmbeddedStoreTests : IDisposable
     public async Task Records_SurviveClosingAndReopening()
     {
         string key;
-        await using (var database = CloudDatabase.Embedded(folder.Path))
+        await using (var database = CloudDatabase.Embedded(folder.Path, GameRules.Rules))
         {
             var place = database.RootReference.Child("Users").Push();
             key = place.Key!;
@@ -21,7 +22,7 @@ public sealed class EmbeddedStoreTests : IDisposable
             await place.UpdateChildrenAsync(new Dictionary<string, object?> { ["Stars"] = 12, ["UnlockedRooms/0"] = "Beach" });
         }
 
-        await using var reopened = CloudDatabase.Embedded(folder.Path);
+        await using var reopened = CloudDatabase.Embedded(folder.Path, GameRules.Rules);
         var found = await reopened.RootReference.Child("Users").OrderByChild("DeviceId").EqualTo("phone-a").GetValueAsync();
         Assert.Equal(
             $$"""{"DeviceId":"phone-a","RoomsStars":["","",""],"Stars":12,"UnlockedRooms":["Beach","",""],"UserId":"{{key}}"}""",
@@ -31,10 +32,10 @@ public sealed class EmbeddedStoreTests : IDisposable
     [Fact]
     public async Task FolderHeldByAnotherStore_IsReportedAsUnavailable()
     {
-        await using var first = CloudDatabase.Embedded(folder.Path);
+        await using var first = CloudDatabase.Embedded(folder.Path, GameRules.Rules);
         Assert.Equal(DependencyStatus.Available, await first.CheckDependenciesAsync());
 
-        await using var second = CloudDatabase.Embedded(folder.Path);
+        await using var second = CloudDatabase.Embedded(folder.Path, GameRules.Rules);
         Assert.Equal(DependencyStatus.StorageUnavailable, await second.CheckDependenciesAsync());
         var failed = await Assert.ThrowsAsync<DatabaseException>(() => second.RootReference.Child("Users").GetValueAsync());
         Assert.Equal(DatabaseErrorKind.Failure, failed.Error.Kind);

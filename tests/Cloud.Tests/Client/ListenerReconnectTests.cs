@@ -1,3 +1,4 @@
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudServer;
@@ -14,7 +15,7 @@ public sealed class ListenerReconnectTests : IDisposable
     [Fact]
     public async Task AfterTheServerRestarts_TheListenerHearsChangesAgain()
     {
-        var server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game);
+        var server = await RunningServer.StartAsync(folder.Path, GameRules.Rules);
         var port = server.Url.Port;
         await server.PutAsync("/Users/u1.json", UserRecord.Json("u1", "phone-a", stars: 1));
 
@@ -25,7 +26,7 @@ public sealed class ListenerReconnectTests : IDisposable
         Assert.Equal(1, UserRecord.Stars(await recorder.NextJsonAsync()));
 
         await server.DisposeAsync();
-        await using var restarted = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game, port: port);
+        await using var restarted = await RunningServer.StartAsync(folder.Path, GameRules.Rules, port: port);
 
         // The restarted server's first put brings the same record: no news. The change after it is news.
         await Task.Delay(500);
@@ -36,7 +37,7 @@ public sealed class ListenerReconnectTests : IDisposable
     [Fact]
     public async Task SilentStream_IsReopenedAfterTheIdleTimeout_AndBringsWhatChangedMeanwhile()
     {
-        await using var server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game, WithKeepAlive(TimeSpan.FromHours(1)));
+        await using var server = await RunningServer.StartAsync(folder.Path, GameRules.Rules, WithKeepAlive(TimeSpan.FromHours(1)));
         await server.PutAsync("/Users/u1.json", UserRecord.Json("u1", "phone-a", stars: 1));
         using var proxy = new FreezingProxy(server.Url);
 
@@ -55,7 +56,7 @@ public sealed class ListenerReconnectTests : IDisposable
     [Fact]
     public async Task KeepAlives_KeepAQuietStreamOpen()
     {
-        await using var server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game, WithKeepAlive(TimeSpan.FromMilliseconds(200)));
+        await using var server = await RunningServer.StartAsync(folder.Path, GameRules.Rules, WithKeepAlive(TimeSpan.FromMilliseconds(200)));
         using var proxy = new FreezingProxy(server.Url);
         var settings = new CloudClientSettings { StreamIdleTimeout = TimeSpan.FromSeconds(1) };
         await using var database = CloudDatabase.ForServer(proxy.Url, RunningServer.Secret, settings);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudTree.Rules;
@@ -22,7 +23,7 @@ public sealed class ServerClientFailureTests : IDisposable
     [Fact]
     public async Task WrongSecret_IsCredentialRefused()
     {
-        await using var server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game);
+        await using var server = await RunningServer.StartAsync(folder.Path, GameRules.Rules);
         await using var database = CloudDatabase.ForServer(server.Url, "not-the-secret");
         Assert.Equal(DependencyStatus.CredentialRefused, await database.CheckDependenciesAsync());
         var refused = await Assert.ThrowsAsync<DatabaseException>(() => database.RootReference.Child("Users").GetValueAsync());
@@ -90,7 +91,7 @@ public sealed class ServerClientFailureTests : IDisposable
     [Fact]
     public async Task ListenerOnAPlaceTheRulesClose_HearsTheRefusal()
     {
-        await using var server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game);
+        await using var server = await RunningServer.StartAsync(folder.Path, GameRules.Rules);
         await using var database = CloudDatabase.ForServer(server.Url, RunningServer.Secret);
         var recorder = new ChangeRecorder();
         database.RootReference.Child("Other").ValueChanged += recorder.Handle;

@@ -4,7 +4,7 @@ using Etcdserverpb;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudServer.Etcd;
-using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Cluster;
 
@@ -151,7 +151,7 @@ public sealed class EtcdClusterTests : IDisposable
     }
 
     private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name, IReadOnlyList<Uri>? endpoints = null) =>
-        RunningServer.StartAsync(folder.File(name), DatabaseRules.Game, settings => settings with
+        RunningServer.StartAsync(folder.File(name), GameRules.Rules, settings => settings with
         {
             Etcd = new EtcdSettings { Endpoints = endpoints ?? cluster.EndpointUris, Prefix = prefix },
         });

@@ -1,3 +1,4 @@
+using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
@@ -15,12 +16,12 @@ public sealed class WatchTests : IDisposable
     public async Task OneWrite_GivesEachWatchedPlaceItsOwnEvent()
     {
         await using var database = await TreeDatabase.OpenAsync(JournalTreeStore.Open(folder.Path), TestRules.Open);
-        await database.WriteAsync(TreeWrite.Set(TreePath.Parse("/Scores"), TreeJson.Parse("""{"a":{"score":1},"b":{"score":2}}""")));
+        await database.WriteAsync(Auth.Operator, TreeWrite.Set(TreePath.Parse("/Scores"), TreeJson.Parse("""{"a":{"score":1},"b":{"score":2}}""")));
         string[] places = ["/Scores/a", "/Scores/a", "/Scores", "/Scores/b", "/Scores/a/score"];
         var heard = places.Select(_ => new List<WatchEvent>()).ToArray();
-        var watches = places.Select((place, index) => database.Watch(TreePath.Parse(place), heard[index].Add)).ToList();
+        var watches = places.Select((place, index) => database.Watch(Auth.Operator, TreePath.Parse(place), heard[index].Add)).ToList();
 
-        await database.WriteAsync(TreeWrite.Set(TreePath.Parse("/Scores/a/score"), TreeJson.Parse("5")));
+        await database.WriteAsync(Auth.Operator, TreeWrite.Set(TreePath.Parse("/Scores/a/score"), TreeJson.Parse("5")));
         watches.ForEach(watch => watch.Dispose());
 
         // Each list holds the first put of the current value, then what the write changed.

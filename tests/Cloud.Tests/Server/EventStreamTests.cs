@@ -1,5 +1,6 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.Cloud.Tests.Server;
@@ -62,7 +63,7 @@ public sealed class EventStreamTests : IDisposable
     [MemberData(nameof(RunningServer.Stores), MemberType = typeof(RunningServer))]
     public async Task StreamOfAPlaceTheRulesDoNotOpen_IsRefusedBeforeItStarts(string store)
     {
-        await using var gameServer = await RunningServer.StartOnAsync(store, Path.Combine(folder.Path, "game"), CloudTree.Rules.DatabaseRules.Game);
+        await using var gameServer = await RunningServer.StartOnAsync(store, Path.Combine(folder.Path, "game"), GameRules.Rules);
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(gameServer.Url, "/Other.json?auth=" + RunningServer.Secret));
         request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
         using var response = await gameServer.Http.SendAsync(request);
@@ -70,48 +71,10 @@ public sealed class EventStreamTests : IDisposable
         Assert.StartsWith("Permission denied", new HttpAnswer(403, await response.Content.ReadAsStringAsync()).Error);
     }
 
-    private static async Task<EventStream> OpenAsync(RunningServer server, string url)
+    private static async Task<RawEventStream> OpenAsync(RunningServer server, string url)
     {
-        var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Url, url + "?auth=" + RunningServer.Secret));
-        request.Headers.Accept.Add(new MediaTypeWithQualityHeaderValue("text/event-stream"));
-        var response = await server.Http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(200, (int)response.StatusCode);
-        Assert.Equal("text/event-stream", response.Content.Headers.ContentType?.MediaType);
-        return new EventStream(response, new StreamReader(await response.Content.ReadAsStreamAsync()));
-    }
-
-    /// The raw events of one stream, read line by line as any client of the protocol would.
-    private sealed class EventStream(HttpResponseMessage response, StreamReader reader) : IDisposable
-    {
-        public async Task<(string Name, string Data)> NextAsync()
-        {
-            var eventLine = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
-            var dataLine = await reader.ReadLineAsync();
-            Assert.Equal("", await reader.ReadLineAsync());
-            Assert.StartsWith("event: ", eventLine);
-            Assert.StartsWith("data: ", dataLine);
-            var data = dataLine!["data: ".Length..];
-            using var _ = JsonDocument.Parse(data);
-            return (eventLine!["event: ".Length..], data);
-        }
-
-        /// The next put or patch, passing over keep-alives.
-        public async Task<(string Name, string Data)> NextChangeAsync()
-        {
-            while (true)
-            {
-                var next = await NextAsync();
-                if (next.Name != "keep-alive")
-                {
-                    return next;
-                }
-            }
-        }
-
-        public void Dispose()
-        {
-            reader.Dispose();
-            response.Dispose();
-        }
+        var (status, stream) = await RawEventStream.OpenAsync(server, url, RunningServer.Secret);
+        Assert.Equal(200, status);
+        return stream!;
     }
 }

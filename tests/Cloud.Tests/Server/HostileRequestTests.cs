@@ -9,7 +9,7 @@ namespace RainbowRooms.Cloud.Tests.Server;
 
 public sealed class HostileRequestTests : IAsyncLifetime
 {
-    private const string Record = """{"UserId":"u1","DeviceId":"d1","Stars":3}""";
+    private static readonly string Record = UserRecord.Json("u1", "d1", 3);
 
     private readonly TestFolder folder = new();
     private RunningServer server = null!;
@@ -50,7 +50,7 @@ public sealed class HostileRequestTests : IAsyncLifetime
         { "PUT", "/Users/u1.json", Utf8("""{"UserId":"someone-else"}"""), RunningServer.Secret, 400, "UserId" },
         { "PUT", "/Users/u1.json", Utf8("[1,2,3]"), RunningServer.Secret, 400, "unknown field" },
         { "PATCH", "/Users/u1.json", Utf8("""{"Colour":"red"}"""), RunningServer.Secret, 400, "unknown field" },
-        { "PUT", "/Users/u1/Stars.json", Utf8("2.5"), RunningServer.Secret, 400, "32-bit integer" },
+        { "PUT", "/Users/u1/Stars.json", Utf8("2.5"), RunningServer.Secret, 400, "whole number" },
         { "GET", "/Users.json?orderBy=%22Stars%22&equalTo=3", null, RunningServer.Secret, 400, "Index not defined" },
         { "GET", "/Users.json?orderBy=DeviceId", null, RunningServer.Secret, 400, "JSON-encoded" },
         { "GET", "/Users.json?orderBy=%22DeviceId%22&limitToFirst=-1", null, RunningServer.Secret, 400, "positive integer" },

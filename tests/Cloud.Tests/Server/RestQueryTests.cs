@@ -45,10 +45,8 @@ public sealed class RestQueryTests : IDisposable
         await server.PutAsync("/Scores.json", """
             {"ann":{"score":30,"team":"red"},"bob":{"score":10},"cid":{"score":20},"dee":{"score":20},"eve":{"name":"Eve"}}
             """);
-        await server.PutAsync("/Users.json", """
-            {"u1":{"UserId":"u1","DeviceId":"phone-a","Stars":1},"u2":{"UserId":"u2","DeviceId":"phone-b","Stars":2},
-             "u3":{"UserId":"u3","DeviceId":"phone-a","Stars":3}}
-            """);
+        await server.PutAsync("/Users.json",
+            $$"""{"u1":{{UserRecord.Json("u1", "phone-a", 1)}},"u2":{{UserRecord.Json("u2", "phone-b", 2)}},"u3":{{UserRecord.Json("u3", "phone-a", 3)}}}""");
         return server;
     }
 
@@ -60,7 +58,7 @@ public sealed class RestQueryTests : IDisposable
         var answer = await server.GetAsync("/Users.json?orderBy=%22DeviceId%22&equalTo=%22phone-a%22");
         Assert.Equal(200, answer.Status);
         Assert.Equal(
-            """{"u1":{"DeviceId":"phone-a","Stars":1,"UserId":"u1"},"u3":{"DeviceId":"phone-a","Stars":3,"UserId":"u3"}}""",
+            """{"u1":{"DeviceId":"phone-a","RoomsStars":["","",""],"Stars":1,"UnlockedRooms":["","",""],"UserId":"u1"},"u3":{"DeviceId":"phone-a","RoomsStars":["","",""],"Stars":3,"UnlockedRooms":["","",""],"UserId":"u3"}}""",
             answer.Body);
         Assert.Equal("{}", (await server.GetAsync("/Users.json?orderBy=%22DeviceId%22&equalTo=%22phone-z%22")).Body);
     }
@@ -76,11 +74,11 @@ public sealed class RestQueryTests : IDisposable
         Assert.Equal("u1,u3", await Found("phone-a"));
         await server.SendAsync(HttpMethod.Patch, "/Users/u1.json", """{"DeviceId":"phone-b"}""");
         await server.SendAsync(HttpMethod.Delete, "/Users/u3.json");
-        await server.PutAsync("/Users/u4.json", """{"UserId":"u4","DeviceId":"phone-a","Stars":0}""");
+        await server.PutAsync("/Users/u4.json", UserRecord.Json("u4", "phone-a"));
         await server.SendAsync(HttpMethod.Patch, "/.json", """{"Users/u2/DeviceId":"phone-c"}""");
         Assert.Equal(("u4", "u1", "u2"), (await Found("phone-a"), await Found("phone-b"), await Found("phone-c")));
 
-        await server.PutAsync("/Users.json", """{"u9":{"UserId":"u9","DeviceId":"phone-b","Stars":0}}""");
+        await server.PutAsync("/Users.json", $$"""{"u9":{{UserRecord.Json("u9", "phone-b")}}}""");
         Assert.Equal(("", "u9", ""), (await Found("phone-a"), await Found("phone-b"), await Found("phone-c")));
     }
 

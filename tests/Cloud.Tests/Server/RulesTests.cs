@@ -1,10 +1,11 @@
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
-/// The game's rules on the server: only "Users" may be read and written, and every write there must leave each
-/// record a well-formed User.
+/// The game's rules on the server, with the operator's secret: only "Users" may be read and written, and every
+/// write there must leave each record a whole, well-formed User.
 public sealed class RulesTests : IAsyncLifetime
 {
     private const string GoodUser = """{"UserId":"u1","DeviceId":"phone","Stars":3,"RoomsStars":["Kitchen",""],"UnlockedRooms":["",""]}""";
@@ -12,7 +13,7 @@ public sealed class RulesTests : IAsyncLifetime
     private readonly TestFolder folder = new();
     private RunningServer server = null!;
 
-    public async Task InitializeAsync() => server = await RunningServer.StartAsync(folder.Path, DatabaseRules.Game);
+    public async Task InitializeAsync() => server = await RunningServer.StartAsync(folder.Path, GameRules.Rules);
 
     public async Task DisposeAsync()
     {
@@ -20,12 +21,27 @@ public sealed class RulesTests : IAsyncLifetime
         folder.Dispose();
     }
 
+    /// A whole record with one field changed (JSON values).
+    private static string Whole(string userId = "\"u1\"", string deviceId = "\"phone\"", string stars = "3", string roomsStars = "[\"Kitchen\",\"\"]") =>
+        $$"""{"UserId":{{userId}},"DeviceId":{{deviceId}},"Stars":{{stars}},"RoomsStars":{{roomsStars}},"UnlockedRooms":["",""]}""";
+
     public static TheoryData<string, string> MalformedUsers => new()
     {
         { "\"just text\"", "must be an object" },
-        { """{"UserId":"u1","Stars":"many"}""", "Stars must be a 32-bit integer" },
-        { """{"UserId":"u1","Stars":1.5}""", "Stars must be a 32-bit integer" },
-        { """{"UserId":"u1","Stars":3000000000}""", "Stars must be a 32-bit integer" },
+        { """{"UserId":"u1","Stars":"many"}""", "Stars must be a whole number from 0 to 100000" },
+        { """{"UserId":"u1","Stars":1.5}""", "Stars must be a whole number from 0 to 100000" },
+        { """{"UserId":"u1","Stars":3000000000}""", "Stars must be a whole number from 0 to 100000" },
+        { Whole(stars: "-5"), "Stars must be a whole number from 0 to 100000" },
+        { Whole(stars: "100001"), "Stars must be a whole number from 0 to 100000" },
+        { Whole(deviceId: "\"\""), "DeviceId must not be empty" },
+        { Whole(userId: "\"\""), "UserId must not be empty" },
+        { Whole(roomsStars: "[1]"), "RoomsStars[0] must be a string" },
+        { """{"UserId":"u1","DeviceId":"phone","Stars":3,"RoomsStars":["Kitchen"]}""", "UnlockedRooms is missing" },
+        { """{"UserId":"u1","DeviceId":"phone","Stars":3,"UnlockedRooms":[""]}""", "RoomsStars is missing" },
+        { """{"UserId":"u1","DeviceId":"phone","RoomsStars":[""],"UnlockedRooms":[""]}""", "Stars is missing" },
+        { """{"UserId":"u1","Stars":3,"RoomsStars":[""],"UnlockedRooms":[""]}""", "DeviceId is missing" },
+        { """{"DeviceId":"phone","Stars":3,"RoomsStars":[""],"UnlockedRooms":[""]}""", "UserId is missing" },
+        { Whole(roomsStars: "[]"), "RoomsStars is missing" },
         { """{"UserId":"u1","DeviceId":7}""", "DeviceId must be a string" },
         { $$"""{"UserId":"u1","DeviceId":"{{new string('d', 129)}}"}""", "longer than 128" },
         { """{"UserId":"someone-else"}""", "must equal the record's key" },
@@ -55,7 +71,15 @@ public sealed class RulesTests : IAsyncLifetime
     [InlineData("PATCH", "/Users.json", """{"u1/Stars":2,"u2":{"UserId":"u2","Coins":1}}""")]
     [InlineData("PUT", "/Users.json", """{"u1":{"UserId":"u1"},"u2":{"UserId":"u2","Stars":true}}""")]
     [InlineData("POST", "/Users.json", """{"Stars":"x"}""")]
-    public async Task WriteThatWouldBreakARecord_IsRefusedWhole(string method, string url, string body)
+    [InlineData("POST", "/Users.json", """{"DeviceId":"phone-b","Stars":0}""")]
+    [InlineData("PUT", "/Users/u1/Stars.json", "-5")]
+    [InlineData("PATCH", "/Users/u1.json", """{"Stars":100001}""")]
+    [InlineData("PATCH", "/Users/new.json", """{"Stars":5}""")]
+    [InlineData("DELETE", "/Users/u1/DeviceId.json", null)]
+    [InlineData("DELETE", "/Users/u1/RoomsStars.json", null)]
+    [InlineData("PUT", "/Users/u1/UserId.json", "\"u2\"")]
+    [InlineData("PATCH", "/Users/u1.json", """{"DeviceId":""}""")]
+    public async Task WriteThatWouldBreakARecord_IsRefusedWhole(string method, string url, string? body)
     {
         await server.PutAsync("/Users/u1.json", GoodUser);
         var answer = await server.SendAsync(new HttpMethod(method), url, body);
@@ -68,14 +92,15 @@ public sealed class RulesTests : IAsyncLifetime
     [Fact]
     public async Task WellFormedWrites_AreAccepted_AsTheGameMakesThem()
     {
-        var posted = await server.SendAsync(HttpMethod.Post, "/Users.json", """{"DeviceId":"phone-b","Stars":0}""");
-        Assert.Equal(200, posted.Status);
         Assert.Equal(200, (await server.PutAsync("/Users/u1.json", GoodUser)).Status);
         Assert.Equal(200, (await server.SendAsync(HttpMethod.Patch, "/Users/u1.json", """{"Stars":9}""")).Status);
         Assert.Equal(200, (await server.PutAsync("/Users/u1/RoomsStars/1.json", "\"Farm\"")).Status);
-        Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, "/Users/u1/DeviceId.json")).Status);
-        Assert.Equal("""{"RoomsStars":["Kitchen","Farm"],"Stars":9,"UnlockedRooms":["",""],"UserId":"u1"}""",
+        Assert.Equal(200, (await server.PutAsync("/Users/u1/Stars.json", "100000")).Status);
+        Assert.Equal(200, (await server.PutAsync("/Users/u2.json", Whole(userId: "\"u2\"", stars: "0"))).Status);
+        Assert.Equal(200, (await server.SendAsync(HttpMethod.Delete, "/Users/u2.json")).Status);
+        Assert.Equal("""{"DeviceId":"phone","RoomsStars":["Kitchen","Farm"],"Stars":100000,"UnlockedRooms":["",""],"UserId":"u1"}""",
             (await server.GetAsync("/Users/u1.json")).Body);
+        Assert.Equal("null", (await server.GetAsync("/Users/u2.json")).Body);
     }
 
     [Theory]

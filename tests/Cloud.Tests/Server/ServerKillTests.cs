@@ -80,7 +80,7 @@ public sealed class ServerKillTests(ITestOutputHelper log) : IDisposable
             var key = $"{name}i{index}";
             try
             {
-                using var content = new StringContent($$"""{"UserId":"{{key}}","Stars":{{index}}}""", Encoding.UTF8, "application/json");
+                using var content = new StringContent(UserRecord.Json(key, name, index), Encoding.UTF8, "application/json");
                 using var answer = await http.PutAsync(new Uri(server.Url, $"/Users/{key}.json?auth={Secret}"), content, CancellationToken.None);
                 Assert.Equal(200, (int)answer.StatusCode);
                 answered[key] = index;

@@ -38,7 +38,7 @@ public sealed class ServerProcessTests : IDisposable
         {
             // Concurrent writers, so that answers come from group commits; the kill follows the last answer at once.
             var answers = await Task.WhenAll(Enumerable.Range(0, writes).Select(index =>
-                http.PutAsync(Url(server, $"/Users/u{index}.json"), Json($$"""{"UserId":"u{{index}}","Stars":{{index}}}"""))));
+                http.PutAsync(Url(server, $"/Users/u{index}.json"), Json(UserRecord.Json($"u{index}", "phone", index)))));
             Assert.All(answers, answer => Assert.Equal(200, (int)answer.StatusCode));
             server.Kill();
         }
@@ -51,7 +51,7 @@ public sealed class ServerProcessTests : IDisposable
         var users = await http.GetStringAsync(Url(restarted, "/Users.json"));
         for (var index = 0; index < writes; index++)
         {
-            Assert.Contains($$"""{"Stars":{{index}},"UserId":"u{{index}}"}""", users);
+            Assert.Contains($"\"Stars\":{index},\"UnlockedRooms\":[\"\",\"\",\"\"],\"UserId\":\"u{index}\"}}", users);
         }
 
         Assert.Contains("Dropped a torn last journal record", restarted.Output);
@@ -70,6 +70,9 @@ public sealed class ServerProcessTests : IDisposable
     [InlineData(new[] { "--store", "etcd", "--etcd", "ftp://127.0.0.1:2379", "--secret-file", "secret" }, "--etcd needs http:// addresses")]
     [InlineData(new[] { "--data", "d", "--etcd", "http://127.0.0.1:2379", "--secret-file", "secret" }, "--etcd needs --store etcd")]
     [InlineData(new[] { "--store", "etcd", "--etcd", "http://127.0.0.1:2379", "--etcd-prefix", "rooms", "--secret-file", "secret" }, "--etcd-prefix needs")]
+    [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--max-devices", "0" }, "--max-devices needs a whole number above 0")]
+    [InlineData(new[] { "--data", "d", "--secret-file", "secret", "--registrations-per-minute", "ten" }, "--registrations-per-minute needs a whole number above 0")]
+    [InlineData(new[] { "devices", "--data", "d" }, "devices needs --data DIR and then list or revoke ID")]
     public async Task UnusableSettings_StopTheServerWithAClearMessage(string[] arguments, string message)
     {
         File.WriteAllText(folder.File("empty-secret"), "\n");
@@ -90,7 +93,7 @@ public sealed class ServerProcessTests : IDisposable
             await Task.Delay(50);
         }
 
-        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json(UserRecord.Json("u1", "phone")))).StatusCode);
         Assert.Equal(401, (int)(await http.GetAsync(new Uri(server.Url, "/Users.json?auth=wrong-" + Secret))).StatusCode);
         Assert.Equal(400, (int)(await http.GetAsync(Url(server, "/Us$ers.json"))).StatusCode);
 
@@ -135,16 +138,19 @@ public sealed class ServerProcessTests : IDisposable
             await Task.Delay(50);
         }
 
-        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        var record = UserRecord.Json("u1", "phone-a");
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json(record))).StatusCode);
         using var client = new dotnet_etcd.EtcdClient(etcd.Endpoints);
-        Assert.Equal("""{"UserId":"u1"}""", await client.GetValAsync(prefix + "Users/u1"));
+        var stored = await client.GetValAsync(prefix + "Users/u1");
+        Assert.Equal("u1", UserRecord.Field(stored, "UserId").GetString());
+        Assert.Equal("phone-a", UserRecord.Field(stored, "DeviceId").GetString());
     }
 
     [Fact]
     public async Task RequestLogOff_LeavesOutTheRequestLines_ButNotTheStart()
     {
         using var server = await ServerProcess.StartListeningAsync(DataFolder, SecretFile, "--request-log", "off");
-        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json("""{"UserId":"u1"}"""))).StatusCode);
+        Assert.Equal(200, (int)(await http.PutAsync(Url(server, "/Users/u1.json"), Json(UserRecord.Json("u1", "phone")))).StatusCode);
         Assert.Equal(404, (int)(await http.GetAsync(Url(server, "/Users"))).StatusCode);
 
         server.Kill();

@@ -1,3 +1,4 @@
+using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Database;
@@ -17,14 +18,14 @@ public sealed class JournalTreeStoreTests : IDisposable
     {
         await using (var database = await OpenAsync())
         {
-            await database.WriteAsync(Set("/Scores/a", """{"score":1,"name":"Ann"}"""));
-            await database.WriteAsync(Set("/Scores/b", """{"score":2}"""));
-            await database.WriteAsync(Update("/Scores", """{"a/score":5,"c":{"score":3}}"""));
-            await database.WriteAsync(Set("/Scores/b", "null"));
+            await database.WriteAsync(Auth.Operator, Set("/Scores/a", """{"score":1,"name":"Ann"}"""));
+            await database.WriteAsync(Auth.Operator, Set("/Scores/b", """{"score":2}"""));
+            await database.WriteAsync(Auth.Operator, Update("/Scores", """{"a/score":5,"c":{"score":3}}"""));
+            await database.WriteAsync(Auth.Operator, Set("/Scores/b", "null"));
         }
 
         await using var reopened = await OpenAsync();
-        Assert.Equal("""{"a":{"name":"Ann","score":5},"c":{"score":3}}""", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores"))));
+        Assert.Equal("""{"a":{"name":"Ann","score":5},"c":{"score":3}}""", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores"))));
     }
 
     [Theory]
@@ -39,7 +40,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         {
             for (var index = 0; index < 10; index++)
             {
-                await database.WriteAsync(Set($"/Scores/s{index}", index.ToString()));
+                await database.WriteAsync(Auth.Operator, Set($"/Scores/s{index}", index.ToString()));
             }
         }
 
@@ -60,16 +61,16 @@ public sealed class JournalTreeStoreTests : IDisposable
         await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
         {
             Assert.True(store.DroppedTailBytes > 0);
-            var scores = TreeJson.ToJson(database.Read(TreePath.Parse("/Scores")));
+            var scores = TreeJson.ToJson(database.Read(Auth.Operator, TreePath.Parse("/Scores")));
             Assert.Equal(keepsLastWrite ? 10 : 9, scores.Split(',').Length);
             Assert.Contains("\"s8\":8", scores);
             Assert.Equal(keepsLastWrite, scores.Contains("\"s9\":9"));
-            await database.WriteAsync(Set("/Scores/after", "1"));
+            await database.WriteAsync(Auth.Operator, Set("/Scores/after", "1"));
         }
 
         await using var reopened = await OpenAsync();
-        Assert.Equal("1", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores/after"))));
-        Assert.Equal("8", TreeJson.ToJson(reopened.Read(TreePath.Parse("/Scores/s8"))));
+        Assert.Equal("1", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores/after"))));
+        Assert.Equal("8", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores/s8"))));
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public sealed class JournalTreeStoreTests : IDisposable
             for (var round = 0; round < 20; round++)
             {
                 await Task.WhenAll(Enumerable.Range(0, 25).Select(index =>
-                    database.WriteAsync(Set($"/Scores/s{index}", $$"""{"score":{{round}},"name":"{{new string('n', 40)}}"}"""))));
+                    database.WriteAsync(Auth.Operator, Set($"/Scores/s{index}", $$"""{"score":{{round}},"name":"{{new string('n', 40)}}"}"""))));
             }
         }
 
@@ -90,7 +91,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         Assert.True(Directory.GetFiles(folder.Path, "journal.*").Sum(file => new FileInfo(file).Length) < 3 * 4096);
 
         await using var reopened = await OpenAsync();
-        var scores = (TreeBranch)reopened.Read(TreePath.Parse("/Scores"))!;
+        var scores = (TreeBranch)reopened.Read(Auth.Operator, TreePath.Parse("/Scores"))!;
         Assert.Equal(25, scores.Children.Count);
         Assert.All(scores.Children.Values, score => Assert.Equal("19", TreeJson.ToJson(((TreeBranch)score).Child("score"))));
     }
@@ -101,7 +102,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         var store = JournalTreeStore.Open(folder.Path);
         await using var database = await TreeDatabase.OpenAsync(store, TestRules.Open);
         const int writes = 400;
-        await Task.WhenAll(Enumerable.Range(0, writes).Select(index => Task.Run(() => database.WriteAsync(Set($"/Scores/s{index}", "1")))));
+        await Task.WhenAll(Enumerable.Range(0, writes).Select(index => Task.Run(() => database.WriteAsync(Auth.Operator, Set($"/Scores/s{index}", "1")))));
         Assert.InRange(store.FlushCount, 1, writes / 2);
     }
 
@@ -115,7 +116,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         var watched = new List<(string Writer, int Value)>();
         await using (var database = await OpenAsync())
         {
-            using var watch = database.Watch(TreePath.Parse("/Log"), change =>
+            using var watch = database.Watch(Auth.Operator, TreePath.Parse("/Log"), change =>
             {
                 if (change.Path.Depth == 1)
                 {
@@ -128,13 +129,13 @@ public sealed class JournalTreeStoreTests : IDisposable
                 {
                     if (count % 5 == 4)
                     {
-                        var refused = await Assert.ThrowsAsync<TreeException>(() => database.WriteAsync(Set($"/Users/u{writer}", """{"Stars":"many"}""")));
+                        var refused = await Assert.ThrowsAsync<TreeException>(() => database.WriteAsync(Auth.Operator, Set($"/Users/u{writer}", """{"Stars":"many"}""")));
                         Assert.Equal(TreeErrorKind.ValidationFailed, refused.Kind);
                         continue;
                     }
 
-                    await database.WriteAsync(Set($"/Log/w{writer}", count.ToString()));
-                    Assert.Equal(count.ToString(), TreeJson.ToJson(database.Read(TreePath.Parse($"/Log/w{writer}"))));
+                    await database.WriteAsync(Auth.Operator, Set($"/Log/w{writer}", count.ToString()));
+                    Assert.Equal(count.ToString(), TreeJson.ToJson(database.Read(Auth.Operator, TreePath.Parse($"/Log/w{writer}"))));
                 }
             })));
         }
@@ -146,9 +147,9 @@ public sealed class JournalTreeStoreTests : IDisposable
         }
 
         await using var reopened = await OpenAsync();
-        Assert.Equal(writers, ((TreeBranch)reopened.Read(TreePath.Parse("/Log"))!).Children.Count);
-        Assert.All(((TreeBranch)reopened.Read(TreePath.Parse("/Log"))!).Children.Values, last => Assert.Equal("23", TreeJson.ToJson(last)));
-        Assert.Null(reopened.Read(TreePath.Parse("/Users")));
+        Assert.Equal(writers, ((TreeBranch)reopened.Read(Auth.Operator, TreePath.Parse("/Log"))!).Children.Count);
+        Assert.All(((TreeBranch)reopened.Read(Auth.Operator, TreePath.Parse("/Log"))!).Children.Values, last => Assert.Equal("23", TreeJson.ToJson(last)));
+        Assert.Null(reopened.Read(Auth.Operator, TreePath.Parse("/Users")));
     }
 
     [Fact]

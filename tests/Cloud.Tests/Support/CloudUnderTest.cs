@@ -1,3 +1,4 @@
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudTree.Rules;
 
@@ -30,10 +31,10 @@ public sealed class CloudUnderTest : IAsyncDisposable
     {
         if (backend == Embedded)
         {
-            return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded")), null);
+            return new CloudUnderTest(CloudDatabase.Embedded(folder.File("embedded"), GameRules.Rules), null);
         }
 
-        var server = await RunningServer.StartOnAsync(backend == ServerOnEtcd ? RunningServer.Etcd : RunningServer.Journal, folder.File("server"), DatabaseRules.Game);
+        var server = await RunningServer.StartOnAsync(backend == ServerOnEtcd ? RunningServer.Etcd : RunningServer.Journal, folder.File("server"), GameRules.Rules);
         return new CloudUnderTest(CloudDatabase.ForServer(server.Url, RunningServer.Secret), server);
     }
 

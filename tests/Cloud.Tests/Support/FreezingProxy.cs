@@ -6,13 +6,15 @@ namespace RainbowRooms.Cloud.Tests.Support;
 /// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
 /// closing, like a network that drops packets; Drop closes them, like a network that resets; connections made
 /// afterwards pass through again. Hold keeps everything sent either way, on every connection, waiting until LetGo,
-/// like a slow line: nothing is lost, it only arrives late.
+/// like a slow line: nothing is lost, it only arrives late. Everything clients send is kept, for a test of what
+/// their requests carry.
 public sealed class FreezingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly Uri target;
     private readonly List<Link> links = [];
     private TaskCompletionSource? held;
+    private readonly System.Text.StringBuilder sent = new();
 
     public FreezingProxy(Uri target)
     {
@@ -24,6 +26,18 @@ public sealed class FreezingProxy : IDisposable
     public Uri Url => new($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/");
 
     public int ConnectionsMade { get; private set; }
+
+    /// The bytes clients have sent so far (request lines, headers and bodies), as text.
+    public string Sent
+    {
+        get
+        {
+            lock (sent)
+            {
+                return sent.ToString();
+            }
+        }
+    }
 
     public void Freeze()
     {
@@ -72,8 +86,8 @@ public sealed class FreezingProxy : IDisposable
                     ConnectionsMade++;
                 }
 
-                _ = link.PumpAsync(client.GetStream(), server.GetStream());
-                _ = link.PumpAsync(server.GetStream(), client.GetStream());
+                _ = link.PumpAsync(client.GetStream(), server.GetStream(), Record);
+                _ = link.PumpAsync(server.GetStream(), client.GetStream(), null);
             }
         }
         catch (Exception error) when (error is SocketException or ObjectDisposedException or InvalidOperationException)
@@ -82,11 +96,19 @@ public sealed class FreezingProxy : IDisposable
         }
     }
 
+    private void Record(ReadOnlyMemory<byte> bytes)
+    {
+        lock (sent)
+        {
+            sent.Append(System.Text.Encoding.Latin1.GetString(bytes.Span));
+        }
+    }
+
     private sealed class Link(TcpClient client, TcpClient server, Func<Task> passage) : IDisposable
     {
         public volatile bool Frozen;
 
-        public async Task PumpAsync(NetworkStream from, NetworkStream to)
+        public async Task PumpAsync(NetworkStream from, NetworkStream to, Action<ReadOnlyMemory<byte>>? record)
         {
             var buffer = new byte[16 * 1024];
             try
@@ -95,6 +117,7 @@ public sealed class FreezingProxy : IDisposable
                 while ((read = await from.ReadAsync(buffer)) > 0)
                 {
                     await passage();
+                    record?.Invoke(buffer.AsMemory(0, read));
                     if (!Frozen)
                     {
                         await to.WriteAsync(buffer.AsMemory(0, read));

@@ -76,6 +76,14 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Task<HttpAnswer> GetAsync(string pathAndQuery) => SendAsync(HttpMethod.Get, pathAndQuery);
 
+    /// Registers a device as the game does, without any credential; returns the token it was given.
+    public async Task<string> RegisterAsync(string deviceId)
+    {
+        var answer = await SendAsync(HttpMethod.Post, "/.devices.json", System.Text.Json.JsonSerializer.Serialize(new { DeviceId = deviceId }), secret: null);
+        Assert.True(answer.Status == 200, $"the registration was answered {answer.Status}: {answer.Body}");
+        return answer.Json.GetProperty("token").GetString()!;
+    }
+
     public Task<HttpAnswer> PutAsync(string path, string body) => SendAsync(HttpMethod.Put, path, body);
 
     public async ValueTask DisposeAsync()

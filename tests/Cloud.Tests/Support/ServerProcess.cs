@@ -37,15 +37,24 @@ public sealed partial class ServerProcess : IDisposable
         }
     }
 
-    /// Starts the server and waits until it listens (or exits, for tests of refused settings).
-    public static ServerProcess Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null)
+    /// Starts the server and waits until it listens (or exits, for tests of refused settings). With maxFileBytes the
+    /// system lets it write no file longer than that, as a full disk would (the shell's ulimit, its signal ignored;
+    /// the runtime then must not keep its code in a file of its own, which the limit would stop).
+    public static ServerProcess Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null, int? maxFileBytes = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(maxFileBytes is null ? "dotnet" : "bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (maxFileBytes is { } limit)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"trap '' XFSZ; ulimit -f {limit / 512}; DOTNET_EnableWriteXorExecute=0 exec dotnet \"$@\"");
+            start.ArgumentList.Add("bash");
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"));
         foreach (var argument in arguments)
         {
@@ -66,9 +75,12 @@ public sealed partial class ServerProcess : IDisposable
         return server;
     }
 
-    public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile, params string[] moreArguments)
+    public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile, params string[] moreArguments) =>
+        await StartListeningAsync(dataFolder, secretFile, null, moreArguments);
+
+    public static async Task<ServerProcess> StartListeningAsync(string dataFolder, string secretFile, int? maxFileBytes, params string[] moreArguments)
     {
-        var server = Start(["--data", dataFolder, "--port", "0", "--secret-file", secretFile, .. moreArguments]);
+        var server = Start(["--data", dataFolder, "--port", "0", "--secret-file", secretFile, .. moreArguments], maxFileBytes: maxFileBytes);
         await server.listening.Task.WaitAsync(TimeSpan.FromSeconds(30));
         return server;
     }

@@ -1,4 +1,5 @@
 using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
@@ -14,5 +15,5 @@ public static class TestRules
             "Scores": { ".indexOn": ["score", ".value"] }
           }
         }
-        """);
+        """, GameRules.Shapes);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Keys;
 using RainbowRooms.CloudTree.Rules;
@@ -29,11 +30,12 @@ public sealed class ServerForGames : IAsyncDisposable
 
     public Uri Url { get; private set; } = null!;
 
-    /// Starts the server with the game's rules, or with others (a server that does not check the records' shape).
-    public static async Task<ServerForGames> StartAsync(DatabaseRules? rules = null)
+    /// Starts the server with the game's rules, or with others (a server that does not check the records' shape),
+    /// and with other settings when they are given.
+    public static async Task<ServerForGames> StartAsync(DatabaseRules? rules = null, Func<CloudServer.ServerSettings, CloudServer.ServerSettings>? adjust = null)
     {
-        var cloud = new ServerForGames(rules ?? DatabaseRules.Game);
-        cloud.server = await RunningServer.StartAsync(cloud.serverFolder, cloud.rules);
+        var cloud = new ServerForGames(rules ?? GameRules.Rules);
+        cloud.server = await RunningServer.StartAsync(cloud.serverFolder, cloud.rules, adjust);
         cloud.Url = cloud.server.Url;
         return cloud;
     }
@@ -48,7 +50,6 @@ public sealed class ServerForGames : IAsyncDisposable
             Configure = settings => settings with
             {
                 CloudUrl = (through ?? Url).AbsoluteUri,
-                CloudSecret = RunningServer.Secret,
                 CloudRequestTimeout = RequestTimeout,
             },
         });
@@ -86,6 +87,19 @@ public sealed class ServerForGames : IAsyncDisposable
     public async Task PutAsync(string path, string json) => Answered(await Server.PutAsync(path, json));
 
     public async Task PatchAsync(string path, string json) => Answered(await Server.SendAsync(HttpMethod.Patch, path, json));
+
+    /// The device credentials the server has issued: id and device identifier, as the operator lists them.
+    public async Task<Dictionary<string, string>> DevicesAsync()
+    {
+        var answer = Answered(await Server.GetAsync("/.devices.json"));
+        return answer.Json.EnumerateObject().ToDictionary(credential => credential.Name, credential => credential.Value.GetProperty("DeviceId").GetString()!);
+    }
+
+    /// Another device registers with the server.
+    public Task<string> RegisterAsync(string deviceId) => Server.RegisterAsync(deviceId);
+
+    /// The operator revokes a device credential.
+    public async Task RevokeAsync(string id) => Answered(await Server.SendAsync(HttpMethod.Delete, $"/.devices/{id}.json"));
 
     /// Every player record on the server, by key.
     public async Task<Dictionary<string, JsonElement>> RecordsAsync()

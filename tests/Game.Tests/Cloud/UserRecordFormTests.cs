@@ -44,7 +44,12 @@ public class UserRecordFormTests
     [InlineData("""{"UserId":"K","RoomsStars":"Kitchen"}""")]
     [InlineData("""{"UserId":"K","UnlockedRooms":[1]}""")]
     [InlineData("""{"UserId":"K","UnlockedRooms":{"first":"Beach"}}""")]
-    public void ARecordWithTheWrongKindOfValue_CannotBeRead(string json)
+    [InlineData("""{"UserId":"K","Stars":-5}""")]
+    [InlineData("""{"UserId":"K","Stars":100001}""")]
+    [InlineData("""{"UserId":"K","DeviceId":""}""")]
+    [InlineData("""{"UserId":"K","RoomsStars":{"100":"Farm"}}""")]
+    [InlineData("""{"UserId":"K","RoomsStars":["AVeryLongRoomNameThatGoesOnAndOnPastTheSixtyFourCharactersARoomMayHave"]}""")]
+    public void ARecordWithTheWrongKindOfValue_OrPastTheServersLimits_CannotBeRead(string json)
     {
         Assert.ThrowsAny<JsonException>(() => UserJson.Read(json));
     }

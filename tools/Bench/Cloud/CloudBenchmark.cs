@@ -1,8 +1,10 @@
 // The cloud server against its goals: reads and durable writes against json-server holding the same records,
 // latency at 100 clients, the same under wrk beside a bare Kestrel endpoint and the disk's flush latency, fan-out to
-// 1,000 listeners, throughput by connections. The servers run as child processes on 127.0.0.1 (the bare endpoint in
-// this one); every load is bounded in time and count. Prints its detail; its figures go into the run's table.
+// 1,000 listeners, throughput by connections, and a device's own credential against the operator's secret on the same
+// requests. The servers run as child processes on 127.0.0.1 (the bare endpoint in this one); every load is bounded in
+// time and count. Prints its detail; its figures go into the run's table.
 using System.Text;
+using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
@@ -21,6 +23,7 @@ public static class CloudBenchmark
     private const int FanOutPatches = 300;
     private const int StoreWriters = 50;
     private const int StoreWritesPerWriter = 200;
+    private const int CredentialRounds = 4;
     private static readonly int[] ScalingConnections = [1, 4, 16, 64, 256];
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(3);
@@ -37,17 +40,20 @@ public static class CloudBenchmark
         {
             // The store alone: how many concurrent durable writes one flush to disk carries (group commit).
             var store = JournalTreeStore.Open(Path.Combine(scratch, "store"));
-            await using (var database = await TreeDatabase.OpenAsync(store, DatabaseRules.Game))
+            await using (var database = await TreeDatabase.OpenAsync(store, GameRules.Rules))
             {
+                // The records first, whole, as the rules want them; only the writes after them are counted.
+                await database.WriteAsync(Auth.Operator, TreeWrite.Set(TreePath.Parse("/Users"), TreeJson.Parse(PlayerRecords.CloudUsers())));
+                var seedFlushes = store.FlushCount;
                 await Task.WhenAll(Enumerable.Range(0, StoreWriters).Select(writer => Task.Run(async () =>
                 {
                     for (var index = 0; index < StoreWritesPerWriter; index++)
                     {
                         var place = TreePath.Parse("/Users/" + PlayerRecords.Key(writer) + "/Stars");
-                        await database.WriteAsync(TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+                        await database.WriteAsync(Auth.Operator, TreeWrite.Set(place, TreeJson.Parse(index.ToString(System.Globalization.CultureInfo.InvariantCulture))));
                     }
                 })));
-                FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / store.FlushCount, 2, "writes");
+                FigureTable.AtLeast($"group commit: writes per flush, {StoreWriters} writers", (double)StoreWriters * StoreWritesPerWriter / (store.FlushCount - seedFlushes), 2, "writes");
             }
 
             var secretFile = Path.Combine(scratch, "secret.txt");
@@ -56,7 +62,8 @@ public static class CloudBenchmark
             await File.WriteAllTextAsync(peerDatabase, PlayerRecords.PeerDatabase());
 
             using var cloud = await ChildServer.StartAsync("dotnet",
-                port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--request-log", "off"],
+                port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--request-log", "off",
+                    "--registrations-per-minute", "1000"],
                 $".info/connected.json?auth={Secret}");
             using var peer = await ChildServer.StartAsync("node",
                 port => [Path.Combine(peerFolder, "node_modules", "json-server", "lib", "cli", "bin.js"), "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet", peerDatabase],
@@ -97,6 +104,24 @@ public static class CloudBenchmark
 
             // The same server under wrk, beside the bare Kestrel endpoint and the disk's flush latency.
             await WrkComparison.RunAsync(cloud.Url, Secret, scratch);
+
+            // A device's credential on the requests of its own record against the operator's secret on the same ones,
+            // in alternating rounds, so that both meet the same machine.
+            var devices = await RegisterDevicesAsync(cloud.Url, PeerConnections);
+            LoadRequest OwnGet(int connection, int count) => new("GET", $"Users/{PlayerRecords.Key(connection)}.json");
+            foreach (var (name, make) in new[] { ("GET of its own record", (LoadRun.RequestMaker)OwnGet), ("durable PATCH of its own Stars", CloudPatch) })
+            {
+                var (operatorRate, deviceRate) = (0.0, 0.0);
+                for (var round = 0; round < 2 * CredentialRounds; round++)
+                {
+                    // Each goes first in every other round, so that neither always meets the other's leftovers.
+                    var asDevice = round % 2 == 1 ^ round / 2 % 2 == 1;
+                    var rate = (await LoadRun.RunWithCredentialsAsync(cloud.Url, connection => asDevice ? devices[connection] : Secret, PeerConnections, RoundWarmUp, RoundTime, make)).PerSecond;
+                    (operatorRate, deviceRate) = asDevice ? (operatorRate, deviceRate + rate) : (operatorRate + rate, deviceRate);
+                }
+
+                FigureTable.TimesPeer($"device credential: {name}, {PeerConnections} conn. (peer: secret)", deviceRate / CredentialRounds, operatorRate / CredentialRounds, 0.9, "req/s");
+            }
 
             var fanOut = await new FanOutProbe(cloud.Url, Secret, $"Users/{PlayerRecords.Key(PlayerRecords.Count - 1)}.json").RunAsync(Listeners, FanOutPatches);
             FigureTable.AtMost($"fan-out: PATCH to last of {Listeners} listeners, p99", fanOut.Milliseconds(0.99), 50, "ms", "F2");
@@ -146,6 +171,22 @@ public static class CloudBenchmark
     // The machine's load over the last minute, where the system tells it.
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+
+    // Registers the devices of the first records, as their games would, and gives their tokens by record.
+    private static async Task<string[]> RegisterDevicesAsync(Uri server, int count)
+    {
+        using var client = new HttpClient { BaseAddress = server };
+        var tokens = new string[count];
+        for (var index = 0; index < count; index++)
+        {
+            using var answer = await client.PostAsync(".devices.json", new StringContent($$"""{"DeviceId":"{{PlayerRecords.DeviceId(index)}}"}""", Encoding.UTF8, "application/json"));
+            answer.EnsureSuccessStatusCode();
+            using var body = System.Text.Json.JsonDocument.Parse(await answer.Content.ReadAsStringAsync());
+            tokens[index] = body.RootElement.GetProperty("token").GetString()!;
+        }
+
+        return tokens;
+    }
 
     // Puts the same 1,000 records into the cloud server in one write.
     private static async Task SeedCloudAsync(Uri server)

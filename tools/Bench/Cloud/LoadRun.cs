@@ -11,9 +11,13 @@ public static class LoadRun
     public delegate LoadRequest RequestMaker(int connection, int count);
 
     /// perConnectionRate: requests per second each connection sends; null sends the next at once (closed loop).
-    public static async Task<LoadResult> RunAsync(Uri server, string? secret, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null)
+    public static Task<LoadResult> RunAsync(Uri server, string? secret, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null) =>
+        RunWithCredentialsAsync(server, _ => secret, connections, warmUp, measured, makeRequest, perConnectionRate);
+
+    /// The same, each connection sending the credential of its own (a device's, for its own record).
+    public static async Task<LoadResult> RunWithCredentialsAsync(Uri server, Func<int, string?> credentialOf, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null)
     {
-        var opened = await Task.WhenAll(Enumerable.Range(0, connections).Select(_ => RawHttpConnection.OpenAsync(server, secret)));
+        var opened = await Task.WhenAll(Enumerable.Range(0, connections).Select(connection => RawHttpConnection.OpenAsync(server, credentialOf(connection))));
         try
         {
             await RunForAsync(opened, warmUp, makeRequest, perConnectionRate);

@@ -10,11 +10,14 @@ public static class PlayerRecords
 
     public static string Key(int index) => $"player{index % Count:D4}";
 
+    /// The identifier of the device whose record this is.
+    public static string DeviceId(int index) => $"device-{index % Count:D4}";
+
     public static string Json(int index, bool withId)
     {
         var freeSlots = string.Join(',', Enumerable.Repeat("\"\"", RoomCount));
         var id = withId ? $"\"id\":\"{Key(index)}\"," : "";
-        return $$"""{{{id}}"UserId":"{{Key(index)}}","DeviceId":"device-{{index:D4}}","Stars":0,"RoomsStars":[{{freeSlots}}],"UnlockedRooms":[{{freeSlots}}]}""";
+        return $$"""{{{id}}"UserId":"{{Key(index)}}","DeviceId":"{{DeviceId(index)}}","Stars":0,"RoomsStars":[{{freeSlots}}],"UnlockedRooms":[{{freeSlots}}]}""";
     }
 
     /// The whole "Users" place for the cloud server, keyed by record.

@@ -7,18 +7,30 @@ namespace RainbowRooms.CloudServer.Etcd.Internal;
 /// How the tree lies in etcd: every record (a child of a top-level place, such as one player under Users) is one
 /// key holding its JSON, "PREFIX" + "Users/KEY"; a plain value at the top level is the key "PREFIX" + "Name", and a
 /// plain value at the root the prefix itself. Beside them, the key "PREFIX.write" holds the last write as its
-/// client made it, written in the same transaction, so that every server tells its listeners the same events.
-/// Tree keys never contain "." or "/", so no tree key can be mistaken for another or for the write key.
+/// client made it, written in the same transaction, so that every server tells its listeners the same events. The
+/// device credentials the servers issue lie beside the tree, one key "PREFIX.devices/HASH" each. Tree keys never
+/// contain "." or "/", so no tree key can be mistaken for another, for the write key or for a credential.
 internal sealed class EtcdLayout(string prefix)
 {
     /// Depth of the records, the places below which a write changes a single key.
     public const int RecordDepth = 2;
+
+    private const string DevicesFolder = ".devices/";
 
     public ByteString Prefix { get; } = ByteString.CopyFromUtf8(prefix);
 
     public ByteString PrefixEnd { get; } = RangeEndOf(prefix);
 
     public ByteString WriteKey { get; } = ByteString.CopyFromUtf8(prefix + ".write");
+
+    public ByteString DeviceKeyOf(string tokenHash) => ByteString.CopyFromUtf8(prefix + DevicesFolder + tokenHash);
+
+    /// The token hash a device credential's key is kept under; null for every other key.
+    public string? DeviceHashOf(ByteString key)
+    {
+        var text = key.ToStringUtf8();
+        return text.StartsWith(prefix + DevicesFolder, StringComparison.Ordinal) ? text[(prefix.Length + DevicesFolder.Length)..] : null;
+    }
 
     public ByteString KeyOf(TreePath place) => ByteString.CopyFromUtf8(prefix + string.Join('/', place.Keys));
 

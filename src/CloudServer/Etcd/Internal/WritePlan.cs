@@ -64,14 +64,12 @@ internal sealed class WritePlan
         }
     }
 
-    /// The transaction that makes the write on top of the stored keys, or a refusal when the rules refuse the result.
-    public TxnRequest Transaction(StoredKeys stored, Func<TreeNode?, string?> problem)
+    /// The transaction that makes the write on top of the stored keys; check throws when the rules refuse it.
+    public TxnRequest Transaction(StoredKeys stored, Action<TreeNode?, TreeNode?> check)
     {
-        var after = write.ApplyTo(stored.Tree());
-        if (problem(after) is { } refusal)
-        {
-            throw new TreeException(TreeErrorKind.ValidationFailed, refusal);
-        }
+        var before = stored.Tree();
+        var after = write.ApplyTo(before);
+        check(before, after);
 
         var wanted = new Dictionary<TreePath, TreeNode?>();
         foreach (var point in points)

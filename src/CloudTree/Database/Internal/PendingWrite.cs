@@ -1,11 +1,14 @@
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudTree.Database.Internal;
 
 /// A write on its way through the database: queued to be applied, then applied to the working tree and waiting for
 /// the store to make it durable, then shown to readers and answered.
-internal sealed class PendingWrite(TreeWrite write)
+internal sealed class PendingWrite(Auth auth, TreeWrite write)
 {
+    public Auth Auth { get; } = auth;
+
     public TreeWrite Write { get; } = write;
 
     /// The tree after this write; set once the write has been applied.

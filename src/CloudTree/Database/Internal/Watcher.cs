@@ -3,13 +3,25 @@ using RainbowRooms.CloudTree.Nodes;
 namespace RainbowRooms.CloudTree.Database.Internal;
 
 /// One watch of a place, and how a published write turns into the event that describes its change of the place.
-internal sealed class Watcher(TreePath place, Action<WatchEvent> onEvent)
+/// stillAllowed, when the right to read the place hangs on its data, says whether a new tree keeps that right.
+internal sealed class Watcher(TreePath place, Action<WatchEvent> onEvent, Func<TreeNode?, bool>? stillAllowed)
 {
     public TreePath Place { get; } = place;
+
+    public Func<TreeNode?, bool>? StillAllowed { get; } = stillAllowed;
+
+    public bool Cancelled { get; private set; }
 
     public void Start(TreeNode? root) => onEvent(WatchEvent.Put(TreePath.Root, JsonTree.Get(root, Place)));
 
     public void Deliver(WatchEvent change) => onEvent(change);
+
+    /// The watcher lost its right to read the place: it hears so, and nothing after.
+    public void Cancel()
+    {
+        Cancelled = true;
+        onEvent(WatchEvent.Cancel);
+    }
 
     /// The event a write makes at a place, or null when the place did not change.
     public static WatchEvent? ChangeAt(TreePath place, TreeNode? before, TreeNode? after, TreeWrite write)

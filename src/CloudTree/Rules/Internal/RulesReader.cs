@@ -2,8 +2,9 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudTree.Rules.Internal;
 
-/// Reads a rules file: {"rules": {...}} in the shape of the tree, with ".read", ".write" (true or false),
-/// ".indexOn" (a child name or a list of them), ".validate" (a shape name) and "$name" for any key.
+/// Reads a rules file: {"rules": {...}} in the shape of the tree, with ".read", ".write" (true, false or a condition
+/// of RuleCondition's vocabulary), ".indexOn" (a child name or a list of them), ".validate" (a shape name) and
+/// "$name" for any key.
 internal static class RulesReader
 {
     public static RuleNode Read(string json, IReadOnlyList<INodeShape> shapes)
@@ -33,7 +34,7 @@ internal static class RulesReader
             throw new FormatException($"The rules at {place} must be an object.");
         }
 
-        bool read = false, write = false;
+        RuleCondition read = RuleCondition.Never, write = RuleCondition.Never;
         var indexOn = new HashSet<string>(StringComparer.Ordinal);
         INodeShape? shape = null;
         var children = new Dictionary<string, RuleNode>(StringComparer.Ordinal);
@@ -71,11 +72,12 @@ internal static class RulesReader
         return new RuleNode { Read = read, Write = write, IndexOn = indexOn, Shape = shape, Children = children, Wildcard = wildcard };
     }
 
-    private static bool ReadFlag(JsonElement value, string place) => value.ValueKind switch
+    private static RuleCondition ReadFlag(JsonElement value, string place) => value.ValueKind switch
     {
-        JsonValueKind.True => true,
-        JsonValueKind.False => false,
-        _ => throw new FormatException($"{place} must be true or false."),
+        JsonValueKind.True => RuleCondition.Always,
+        JsonValueKind.False => RuleCondition.Never,
+        JsonValueKind.String => RuleCondition.Parse(value.GetString()!, place),
+        _ => throw new FormatException($"{place} must be true, false or a condition."),
     };
 
     private static IEnumerable<string> ReadIndexOn(JsonElement value, string place)

@@ -1,0 +1,11 @@
+namespace RainbowRooms.PlayerRecords;
+
+/// Which rooms of the catalogue a child has to open with stars: every room after the first five, which are always
+/// open. The game locks by it and the console counts the rooms players have opened by it.
+public static class RoomLocks
+{
+    public const int AlwaysOpenRooms = 5;
+
+    /// Whether the room at this place in the catalogue (counted from 0) starts locked.
+    public static bool StartsLocked(int roomNumber) => roomNumber >= AlwaysOpenRooms;
+}
