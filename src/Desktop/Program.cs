@@ -22,12 +22,17 @@ try
 {
     log.Line($"Rainbow Rooms starting, data in {dataFolder}");
     var assetsRoot = Resources.FindAssetsRoot();
-    var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log);
-    var resources = new Resources(assetsRoot, log, Path.Combine(dataFolder, "cache"));
-    resources.AddPictureDerivation(new GreyPictureDerivation());
-    // The window takes a moment to open; meanwhile a worker prepares what the last start loaded before its first frame.
     var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
-    resources.PreloadOpening(openingList);
+    // Opening the window is mostly waiting on SDL and the graphics library; meanwhile a worker reads the preferences
+    // and sets up the pictures, whose own worker prepares what the last start loaded before its first frame.
+    var gameData = Task.Run(() =>
+    {
+        var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log);
+        var resources = new Resources(assetsRoot, log, Path.Combine(dataFolder, "cache"));
+        resources.AddPictureDerivation(new GreyPictureDerivation());
+        resources.PreloadOpening(openingList);
+        return (preferences, resources);
+    });
     var settings = new GameSettings(assetsRoot, dataFolder, new DesktopDeviceSources(dataFolder))
     {
         ShowDemoScreen = !options.NoIntro,
@@ -37,6 +42,7 @@ try
     var kioskMode = options.Kiosk || KioskSetting.IsOn(dataFolder, log);
     using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen || kioskMode, log.Line,
         Path.Combine(assetsRoot, "Icon", "Icon.svg"));
+    var (preferences, resources) = gameData.GetAwaiter().GetResult();
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));

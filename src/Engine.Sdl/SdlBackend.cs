@@ -26,6 +26,7 @@ public sealed unsafe class SdlBackend : IBackend
     private readonly EventQueueReader events;
     private readonly FrameRenderer drawer;
     private readonly Action<string> log;
+    private readonly WindowIcon? icon;
     private string? screenshotPath;
     private IAudioBackend? audio;
     private ulong lastPresentNs;
@@ -38,6 +39,8 @@ public sealed unsafe class SdlBackend : IBackend
     public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null)
     {
         this.log = log;
+        // First, so its worker rasterises the icon while SDL and the graphics library start.
+        icon = iconSvgPath is null ? null : new WindowIcon(iconSvgPath);
         // A pen is read as a pen; SDL would otherwise report each stroke as a touch as well.
         SDL_SetHint("SDL_PEN_TOUCH_EVENTS", "0");
         // The tap that brings the window to the front is a tap in the game too.
@@ -63,7 +66,6 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_SetWindowTitle(window, title);
         SDL_SetRenderVSync(renderer, 1);
         SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
-        if (iconSvgPath is not null) WindowIcon.Set(window, iconSvgPath, log);
         SDL_ShowWindow(window);
         // Only once it is shown: a hidden window is marked fullscreen at once, and nothing would tell that no window
         // manager carried it out.
@@ -166,6 +168,7 @@ public sealed unsafe class SdlBackend : IBackend
         var now = SDL_GetTicksNS();
         frameSeconds = MathF.Min((now - lastPresentNs) / 1e9f, LongestFrame);
         lastPresentNs = now;
+        icon?.SetWhenReady(window, log);
         if (!saved) throw new IOException($"could not save the screenshot to {path}: {SDL_GetError()}");
     }
 

@@ -1,7 +1,10 @@
+using System.Diagnostics;
+
 namespace RainbowRooms.Desktop.Tests;
 
 /// The window's start: a start writes down what it loaded before its first frame, and the next start, which prepares
-/// all that on a worker while its window opens, shows the very same room.
+/// all that on a worker while its window opens, shows the very same room; the icon, rasterised on a worker too,
+/// reaches the open window.
 public class WindowOpeningTests : IDisposable
 {
     private readonly VirtualDisplay display = new();
@@ -28,6 +31,32 @@ public class WindowOpeningTests : IDisposable
         Assert.Contains("sound Sounds/BackgroundMusic", list);
         var alike = ScreenPixels.ShareOfLikePixels(first, second);
         Assert.True(alike > 0.98, $"the second start looks different: {alike:P1} of the pixels alike\n{secondOutput}");
+    }
+
+    [SkippableFact]
+    public void TheOpenWindow_CarriesTheGameIcon()
+    {
+        display.Require();
+        XInput.Require();
+        using var running = program.Start(display.Name!, "--no-intro", "--size", "1280x720");
+        Assert.True(program.WaitForLogLine(running, "first frame shown", TimeSpan.FromSeconds(30)), "the window did not open");
+        var window = new XInput(display.Name!).FindWindow("Rainbow Rooms");
+
+        var icon = "";
+        for (var deadline = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < deadline && !icon.Contains("Icon (128 x 128)"); Thread.Sleep(100))
+            icon = WindowProperty(window, "_NET_WM_ICON");
+        Assert.Contains("Icon (128 x 128)", icon);
+    }
+
+    private string WindowProperty(string window, string property)
+    {
+        var start = new ProcessStartInfo("xprop", ["-id", window, property]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display.Name;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output + errors.Result;
     }
 
     private (int ExitCode, string Output) Start(string screenshot) =>

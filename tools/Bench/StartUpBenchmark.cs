@@ -9,7 +9,7 @@ namespace RainbowRooms.Bench;
 /// the size of every package the tool builds is printed.
 static class StartUpBenchmark
 {
-    private const double WarmGoalSeconds = 1.0, ColdGoalSeconds = 3.0;
+    private const double WarmGoalSeconds = 0.5, ColdGoalSeconds = 1.5;
     private const double PackagedWarmGoalSeconds = 0.35, PackagedColdGoalSeconds = 1.0;
     private const int Runs = 3;
 
@@ -24,7 +24,7 @@ static class StartUpBenchmark
         {
             if (display == null || source == null)
             {
-                FigureTable.Add("start-up in the window", "warm <= 1.0 s, cold <= 3 s", "not measured",
+                FigureTable.Add("start-up in the window", "warm <= 0.5 s, cold <= 1.5 s", "not measured",
                     display == null ? "no Xvfb" : "no desktop build", "-", false);
                 return;
             }

@@ -1,22 +1,29 @@
+using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage.Internal;
 using SDL;
 using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
-/// The game's icon on the window: the SVG in the assets, rasterised as the game's pictures are.
-internal static unsafe class WindowIcon
+/// The game's icon on the window: the SVG in the assets, rasterised as the game's pictures are. On a warm start the
+/// icon is the only SVG drawn before the first frame, and the SVG library's own first use costs a quarter of a second,
+/// so a worker rasterises it while the window opens and the icon goes on the window at the first frame it is ready.
+internal sealed unsafe class WindowIcon(string svgPath)
 {
     private const float Scale = 1f;
 
-    /// Sets the icon; a missing or broken file leaves the system's icon and says why.
-    public static void Set(SDL_Window* window, string svgPath, Action<string> log)
+    private Task<Texture>? rasterising = Task.Run(() => SvgRasterizer.Rasterize("window icon", File.ReadAllBytes(svgPath), Scale));
+
+    /// Puts the icon on the window once the worker is done (at most once); a missing or broken file leaves the
+    /// system's icon and says why.
+    public void SetWhenReady(SDL_Window* window, Action<string> log)
     {
+        if (rasterising is not { IsCompleted: true } done) return;
+        rasterising = null;
         try
         {
-            var texture = SvgRasterizer.Rasterize("window icon", File.ReadAllBytes(svgPath), Scale);
-            var straight = Straight(texture.Pixels);
-            fixed (byte* pixels = straight)
+            var texture = done.GetAwaiter().GetResult();
+            fixed (byte* pixels = Straight(texture.Pixels))
             {
                 var surface = SDL_CreateSurfaceFrom(texture.Width, texture.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888,
                     (nint)pixels, texture.Width * 4);
