@@ -8,23 +8,23 @@ internal static class WavSamples
 {
     public static unsafe ClipSamples Read(string file)
     {
-        SDL_AudioSpec spec;
+        SDL_AudioSpec wavFormat;
         byte* wav;
         uint wavLength;
-        if (!SDL_LoadWAV(file, &spec, &wav, &wavLength)) throw new InvalidDataException(SDL_GetError());
+        if (!SDL_LoadWAV(file, &wavFormat, &wav, &wavLength)) throw new InvalidDataException(SDL_GetError());
         try
         {
-            var floats = spec with { format = SDL_AudioFormat.SDL_AUDIO_F32LE };
+            var floats = wavFormat with { format = SDL_AudioFormat.SDL_AUDIO_F32LE };
             byte* converted;
             int convertedLength;
-            if (!SDL_ConvertAudioSamples(&spec, wav, (int)wavLength, &floats, &converted, &convertedLength))
+            if (!SDL_ConvertAudioSamples(&wavFormat, wav, (int)wavLength, &floats, &converted, &convertedLength))
                 throw new InvalidDataException(SDL_GetError());
             try
             {
-                if (convertedLength < spec.channels * sizeof(float)) throw new InvalidDataException("the file holds no samples");
+                if (convertedLength < wavFormat.channels * sizeof(float)) throw new InvalidDataException("the file holds no samples");
                 var samples = GC.AllocateArray<float>(convertedLength / sizeof(float), pinned: true);
                 new ReadOnlySpan<float>(converted, samples.Length).CopyTo(samples);
-                return ClipSamples.FromPinned(spec.channels, spec.freq, samples);
+                return ClipSamples.FromPinned(wavFormat.channels, wavFormat.freq, samples);
             }
             finally
             {
