@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Game.Setup;
@@ -7,7 +8,13 @@ namespace RainbowRooms.Game.Setup;
 /// what it has instead of crashing.
 public static class LayoutFile
 {
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    // The game's own layouts are read by the readers made at compile time; any other type (a tool's) by reflection.
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(LayoutJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static T? Read<T>(string path, Log log) where T : class
     {

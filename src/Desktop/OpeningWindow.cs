@@ -1,0 +1,45 @@
+using RainbowRooms.Engine.Audio;
+using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Rendering;
+
+namespace RainbowRooms.Desktop;
+
+/// The window as the scene sees it while a worker builds the scene and the main thread opens the window: the size
+/// in pixels is there as soon as the window knows it (a question before then waits for it), the sound output and
+/// everything else are the window's own once it is open. The program opens it before the first frame; the scene
+/// never runs a frame before that.
+public sealed class OpeningWindow : IBackend
+{
+    private readonly TaskCompletionSource<(int Width, int Height)> size = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<IBackend> window = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly OpeningAudio audio = new();
+
+    /// The window's size in pixels, as soon as it is settled; any thread.
+    public void SizeKnown(int width, int height) => size.TrySetResult((width, height));
+
+    /// The window is open: from now on every question goes to it. Its sound output opens here too, so on the main
+    /// thread, where the window was opened.
+    public void Open(IBackend opened)
+    {
+        size.TrySetResult((opened.ScreenWidth, opened.ScreenHeight));
+        audio.Open(opened.CreateAudio(audio.GameTime));
+        window.TrySetResult(opened);
+    }
+
+    private IBackend Window => window.Task.GetAwaiter().GetResult();
+
+    public int ScreenWidth => window.Task.IsCompleted ? Window.ScreenWidth : size.Task.GetAwaiter().GetResult().Width;
+    public int ScreenHeight => window.Task.IsCompleted ? Window.ScreenHeight : size.Task.GetAwaiter().GetResult().Height;
+    public bool CloseRequested => Window.CloseRequested;
+    public InputState PollInput() => Window.PollInput();
+    public void Present(DrawList frame) => Window.Present(frame);
+    public float MeasureText(string text, float fontSize) => Window.MeasureText(text, fontSize);
+
+    /// The scene's sound output, which plays through the window's once it is open.
+    public IAudioBackend CreateAudio(Func<float> gameClock) => audio.For(gameClock);
+
+    /// The window is the program's to close.
+    public void Dispose()
+    {
+    }
+}
