@@ -5,9 +5,8 @@ using RainbowRooms.Engine.Rendering;
 namespace RainbowRooms.Desktop;
 
 /// The window as the scene sees it while a worker builds the scene and the main thread opens the window: the size
-/// in pixels is there as soon as the window knows it (a question before then waits for it), the sound output and
-/// everything else are the window's own once it is open. The program opens it before the first frame; the scene
-/// never runs a frame before that.
+/// in pixels is there as soon as the window knows it (a question before then waits for it), and everything else is
+/// the window's own once it is open. The program opens it before the first frame, and its sound after that frame.
 public sealed class OpeningWindow : IBackend
 {
     private readonly TaskCompletionSource<(int Width, int Height)> size = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -17,14 +16,16 @@ public sealed class OpeningWindow : IBackend
     /// The window's size in pixels, as soon as it is settled; any thread.
     public void SizeKnown(int width, int height) => size.TrySetResult((width, height));
 
-    /// The window is open: from now on every question goes to it. Its sound output opens here too, so on the main
-    /// thread, where the window was opened.
+    /// The window is open: from now on every question goes to it.
     public void Open(IBackend opened)
     {
         size.TrySetResult((opened.ScreenWidth, opened.ScreenHeight));
-        audio.Open(opened.CreateAudio(audio.GameTime));
         window.TrySetResult(opened);
     }
+
+    /// Opens the sound device of the open window, on the main thread once the first frame is on the screen: it takes
+    /// a while, and the first frame need not wait for it. Sounds started before then start now, where they would be.
+    public void OpenSound() => audio.Open(Window.CreateAudio(audio.GameTime));
 
     private IBackend Window => window.Task.GetAwaiter().GetResult();
 

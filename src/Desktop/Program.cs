@@ -64,7 +64,6 @@ try
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
     using var scene = building.GetAwaiter().GetResult();
-    if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
 
     var frame = 0;
     var timedShots = new Queue<(float Seconds, string File)>(options.ScreenshotsAfter);
@@ -83,6 +82,8 @@ try
         if (frame != 1) continue;
         scene.Resources.RememberOpening(openingList);
         log.Line("first frame shown");
+        window.OpenSound();
+        if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
         log.Line($"start-up: window open at {windowOpened:F3} s, scene built at {sceneBuilt:F3} s, " +
                  $"first frame at {Stopwatch.GetElapsedTime(started).TotalSeconds:F3} s");
     }
