@@ -1,4 +1,5 @@
 using RainbowRooms.Engine.Storage.Internal;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.Engine.Storage;
 

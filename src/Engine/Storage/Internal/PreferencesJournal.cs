@@ -1,3 +1,5 @@
+using RainbowRooms.Shared;
+
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// The changes made since the preferences file was last written: one JSON object a line, appended as each is made.

@@ -1,9 +1,12 @@
 using System.Runtime.InteropServices;
 
-namespace RainbowRooms.CloudTree.Storage.Internal;
+namespace RainbowRooms.Shared;
 
 /// Makes a folder's new and renamed entries durable (fsync of the folder), which .NET has no call for; without it a
-/// power cut could lose a snapshot that had already replaced the journal. Linux only; elsewhere it does nothing.
+/// power cut just after a save could bring back the file as it was before (the preferences, the cloud's snapshot that
+/// had already replaced its journal). Linux only; elsewhere the rename is left to the file system.
+/// One source file compiled into each project that saves this way (the engine and the cloud tree), so neither
+/// depends on the other and no library of its own ships for three calls.
 internal static class DirectorySync
 {
     private const int ReadOnly = 0;
