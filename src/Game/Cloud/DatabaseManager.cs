@@ -136,12 +136,12 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
                 callback(null);
                 return;
             }
-            queue.Enqueue(GeneralData.CallOnMainThread(() =>
+            queue.Call(() =>
             {
                 PlayerData.instance.currentUser = user;
                 PlayerData.instance.UpdateDataFromUser(user);
                 callback(user);
-            }));
+            });
         }, TaskScheduler.Default);
     }
 
@@ -235,7 +235,7 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     private void NoteRefusal(Task failed, Engine.Routines.MainThreadQueue queue)
     {
         if (failed.Exception?.InnerException is DatabaseException { Error.Kind: DatabaseErrorKind.Unauthorized })
-            queue.Enqueue(GeneralData.CallOnMainThread(CredentialRefused));
+            queue.Call(CredentialRefused);
     }
 
     /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not

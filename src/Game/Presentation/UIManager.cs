@@ -67,13 +67,13 @@ public sealed class UIManager : Manager<UIManager>
     }
 
     /// At the next frame tick: the intro screen, the layers put away, and the counter without animation.
-    public void SetInitialValues() => LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+    public void SetInitialValues() => LiveScene.MainThread.Call(() =>
     {
         ShowDemoScreen(showDemoScreen);
         darkScreen.SetActive(false);
         whiteScreen.SetActive(false);
         if (GetStarText() is { } text) SetText(text, PlayerData.instance.GetCurrentStars().ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }));
+    });
 
     public SceneObject? GetStarText() => GetTransformFromParent(starBarContainer, "bar_text_container/star_text");
 

@@ -73,7 +73,7 @@ public sealed partial class RoomManager
             return;
         }
         var queue = LiveScene.MainThread;
-        void Failed() => queue.Enqueue(GeneralData.CallOnMainThread(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText)));
+        void Failed() => queue.Call(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText));
         DatabaseManager.instance.GetUpdatedUser(user =>
         {
             if (user == null || Array.IndexOf(user.RoomsStars, room) >= 0) return;
@@ -84,11 +84,11 @@ public sealed partial class RoomManager
                     Failed();
                     return;
                 }
-                queue.Enqueue(GeneralData.CallOnMainThread(() =>
+                queue.Call(() =>
                 {
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, startFrom: 0, audioClip: null, volume: 1f);
                     PlayerData.instance.UpdateStars(true);
-                }));
+                });
             });
         }, unreachable: Failed);
     }
@@ -113,7 +113,7 @@ public sealed partial class RoomManager
     {
         var room = GetCurrRoomName();
         var queue = LiveScene.MainThread;
-        void Done() => queue.Enqueue(GeneralData.CallOnMainThread(callback));
+        void Done() => queue.Call(callback);
         PlayerData.instance.GetSyncedStars(stars =>
         {
             if (stars < LOCKED_ROOM_STAR_PRICE)
@@ -131,14 +131,14 @@ public sealed partial class RoomManager
                     Done();
                     return;
                 }
-                queue.Enqueue(GeneralData.CallOnMainThread(() =>
+                queue.Call(() =>
                 {
                     PrefsManager.instance.SetRoomLock(room, false);
                     DatabaseManager.instance.AddUnlockedRoom(room, _ => Done());
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.RoomUnlock, startFrom: 0, audioClip: null, volume: 1f);
                     // Another room shown by now keeps its own lock; the opened one shows open when the child is back.
                     if (GetCurrRoomName() == room) LockRoom(false);
-                }));
+                });
             });
         });
     }

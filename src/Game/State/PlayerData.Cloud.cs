@@ -35,7 +35,7 @@ public sealed partial class PlayerData
 
     /// A change of the player's record, delivered on a worker thread; the work is done on the main thread.
     public void PlayerValueChanged(object? sender, ValueChangedEventArgs change) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        LiveScene.MainThread.Call(() =>
         {
             if (change.DatabaseError is { Kind: DatabaseErrorKind.Unauthorized })
             {
@@ -56,7 +56,7 @@ public sealed partial class PlayerData
                 UpdateStars(parsed.Stars);
                 LiveScene.Log.Line("updated from db " + parsed.Stars);
             }
-        }));
+        });
 
     /// The star count of the cloud record as the game last saw it (a read, a lookup or a notification).
     internal int cloudStarsSeen;

@@ -74,7 +74,7 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     /// Written at the next frame tick, on the main thread; callable from any thread.
     public void SetRoomFinished(string roomName) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE)));
+        LiveScene.MainThread.Call(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE));
 
     public bool IsRoomAlreadyFinished(string roomName) =>
         HasString(FINISHED_ROOM_KEY + roomName) && Store.GetString(FINISHED_ROOM_KEY + roomName) == TRUE;
@@ -84,11 +84,11 @@ public sealed class PrefsManager : Manager<PrefsManager>
     {
         Interlocked.Increment(ref starWritesQueued);
         Volatile.Write(ref starsQueued, starNum);
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        LiveScene.MainThread.Call(() =>
         {
             Store.SetInt(STAR_KEY, starNum);
             Interlocked.Decrement(ref starWritesQueued);
-        }));
+        });
     }
 
     /// The count once the star writes queued so far have landed: a change of the count made now counts on from it,
