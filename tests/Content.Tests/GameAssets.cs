@@ -1,4 +1,7 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Content;
+using RainbowRooms.Engine.Diagnostics;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Content.Tests;
 
@@ -6,7 +9,7 @@ namespace RainbowRooms.Content.Tests;
 /// colour ones), shared by every content test so each picture is rasterised once.
 public static class GameAssets
 {
-    public static readonly string Root = Resources.FindAssetsRoot();
+    public static readonly string Root = AssetsFolder.Find();
 
     /// The repository folder that holds assets/ and tools/.
     public static readonly string Repository = Path.GetDirectoryName(Root)!;

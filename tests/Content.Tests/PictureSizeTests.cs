@@ -1,5 +1,5 @@
-using RainbowRooms.Engine.Storage;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
+using RainbowRooms.Engine.Content;
 
 namespace RainbowRooms.Content.Tests;
 

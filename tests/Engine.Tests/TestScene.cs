@@ -1,6 +1,8 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
 

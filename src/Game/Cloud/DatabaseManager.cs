@@ -241,7 +241,7 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not
     /// name its own key (the game's writes go to Users/UserId, so they would land elsewhere), is logged and left out,
     /// never thrown into the game.
-    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Storage.Log log)
+    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Diagnostics.Log log)
     {
         var json = snapshot.GetRawJsonValue();
         if (json == null) return null;

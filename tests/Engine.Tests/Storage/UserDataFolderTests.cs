@@ -1,5 +1,5 @@
-using RainbowRooms.Engine.Storage;
 using Platform = RainbowRooms.Engine.Storage.DataFolder.Platform;
+using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 

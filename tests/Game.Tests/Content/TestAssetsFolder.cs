@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Game.Tests.Content;
 
@@ -6,7 +6,7 @@ namespace RainbowRooms.Game.Tests.Content;
 /// the test may damage, listed in a rooms.json of their own.
 public sealed class TestAssetsFolder : IDisposable
 {
-    private static readonly string RealRoot = Resources.FindAssetsRoot();
+    private static readonly string RealRoot = AssetsFolder.Find();
 
     public TestAssetsFolder(params string[] rooms)
     {

@@ -1,3 +1,5 @@
+using RainbowRooms.Engine.Diagnostics;
+
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// The entries of a preferences store and the rule between kinds. Reading an integer key as a string (or the reverse)

@@ -1,3 +1,4 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Shared;
 
 namespace RainbowRooms.Engine.Storage.Internal;

@@ -1,0 +1,13 @@
+using RainbowRooms.Engine.Content;
+
+namespace RainbowRooms.Game.Setup;
+
+/// Where the game's pictures, sounds and layouts are: RAINBOW_ROOMS_ASSETS names another folder (a packager's or an
+/// artist's), else the engine looks from the program's own folder upwards.
+public static class AssetsFolder
+{
+    public const string EnvironmentVariable = "RAINBOW_ROOMS_ASSETS";
+
+    /// Throws when there is none, since the game cannot start without its pictures.
+    public static string Find() => Resources.FindAssetsRoot(EnvironmentVariable);
+}
