@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Storage.Internal;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
-/// How the game finds its assets folder from wherever it was started.
+/// <summary>How the game finds its assets folder from wherever it was started.</summary>
 public class AssetsRootTests
 {
     [Theory]
@@ -15,7 +15,11 @@ public class AssetsRootTests
     public void WalksUpToTheNearestAssetsFolder_PreferringOneWithRooms(string[] folders, string start, string expected)
     {
         using var folder = new TempFolder();
-        foreach (var made in folders) Directory.CreateDirectory(folder.PathOf(made));
+        foreach (var made in folders)
+        {
+            Directory.CreateDirectory(folder.PathOf(made));
+        }
+
         Directory.CreateDirectory(folder.PathOf(start));
 
         Assert.Equal(folder.PathOf(expected), AssetsRoot.Find(null, folder.PathOf(start)));

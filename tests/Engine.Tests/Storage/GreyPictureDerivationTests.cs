@@ -4,7 +4,9 @@ using static RainbowRooms.Engine.Tests.Storage.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// Grey pictures made from colour pictures: which path comes from which, the grey values, and how the loader asks.
+/// </summary>
 public sealed class GreyPictureDerivationTests : IDisposable
 {
     private readonly TempFolder assets = new();

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
-/// Sounds by resource path: their lengths from Ogg Vorbis and WAVE files, and broken files as null.
+/// <summary>Sounds by resource path: their lengths from Ogg Vorbis and WAVE files, and broken files as null.</summary>
 public sealed class ResourcesClipTests : IDisposable
 {
     private const string VoicePath = "Rooms/Kitchen/Voices/English/Apple";

@@ -4,7 +4,9 @@ using static RainbowRooms.Engine.Tests.Storage.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// The picture cache on disk: used by the next start, remade after an edit or damage, never in the way.
+/// </summary>
 public sealed class ResourcesDiskCacheTests : IDisposable
 {
     private const float Scale = 2f;
@@ -19,7 +21,7 @@ public sealed class ResourcesDiskCacheTests : IDisposable
 
     private string CacheFolder => folder.PathOf("cache");
 
-    /// A new start of the game: fresh loader, same assets and cache folder.
+    /// <summary>A new start of the game: fresh loader, same assets and cache folder.</summary>
     private Resources Start(string? cacheFolder = null)
     {
         var resources = new Resources(folder.PathOf("assets"), recorder.Log, cacheFolder ?? CacheFolder) { RasterScale = Scale };

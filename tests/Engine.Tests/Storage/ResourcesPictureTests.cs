@@ -5,7 +5,9 @@ using static RainbowRooms.Engine.Tests.Storage.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// Pictures by resource path: rasterised at the window's scale, decoded premultiplied, missing or broken as null.
+/// </summary>
 public sealed class ResourcesPictureTests : IDisposable
 {
     private readonly TempFolder assets = new();

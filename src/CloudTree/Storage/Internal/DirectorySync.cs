@@ -2,8 +2,10 @@ using System.Runtime.InteropServices;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 
+/// <summary>
 /// Makes a folder's new and renamed entries durable (fsync of the folder), which .NET has no call for; without it a
 /// power cut could lose a snapshot that had already replaced the journal. Linux only; elsewhere it does nothing.
+/// </summary>
 internal static class DirectorySync
 {
     private const int ReadOnly = 0;

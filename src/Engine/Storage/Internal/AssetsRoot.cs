@@ -1,7 +1,9 @@
 namespace RainbowRooms.Engine.Storage.Internal;
 
+/// <summary>
 /// Finds the game's assets folder: the one RAINBOW_ROOMS_ASSETS names, else the nearest one above the program that
 /// holds rooms (assets/Rooms), else the nearest assets folder at all; and the file a resource path names in it.
+/// </summary>
 internal static class AssetsRoot
 {
     public const string EnvironmentVariable = "RAINBOW_ROOMS_ASSETS";
@@ -22,7 +24,9 @@ internal static class AssetsRoot
                 $"no assets folder in {startFolder} or above it; set {EnvironmentVariable} to the game's assets folder");
     }
 
+    /// <summary>
     /// The file of a resource path (Rooms/Kitchen/Color/Chair1) with this extension, or null when there is none.
+    /// </summary>
     public static string? ExistingFile(string root, string path, string extension)
     {
         var file = Path.Combine(root, path + extension);
@@ -32,7 +36,13 @@ internal static class AssetsRoot
     private static string? Upwards(string startFolder, string inside)
     {
         for (var folder = new DirectoryInfo(Path.GetFullPath(startFolder)); folder != null; folder = folder.Parent)
-            if (Directory.Exists(Path.Combine(folder.FullName, inside))) return folder.FullName;
+        {
+            if (Directory.Exists(Path.Combine(folder.FullName, inside)))
+            {
+                return folder.FullName;
+            }
+        }
+
         return null;
     }
 }

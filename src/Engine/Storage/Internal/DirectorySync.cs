@@ -2,21 +2,34 @@ using System.Runtime.InteropServices;
 
 namespace RainbowRooms.Engine.Storage.Internal;
 
+/// <summary>
 /// Makes a rename inside a folder durable by flushing the folder itself, which .NET has no call for; without it a
 /// power cut just after saving could bring back the preferences file as it was before. Linux only; elsewhere the
 /// rename is left to the file system.
+/// </summary>
 internal static partial class DirectorySync
 {
     private const int ReadOnly = 0;
 
     public static void Flush(string folder)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
         var descriptor = Open(folder, ReadOnly);
-        if (descriptor < 0) throw new IOException($"cannot open {folder} to flush it (errno {Marshal.GetLastPInvokeError()})");
+        if (descriptor < 0)
+        {
+            throw new IOException($"cannot open {folder} to flush it (errno {Marshal.GetLastPInvokeError()})");
+        }
+
         try
         {
-            if (Fsync(descriptor) != 0) throw new IOException($"cannot flush {folder} (errno {Marshal.GetLastPInvokeError()})");
+            if (Fsync(descriptor) != 0)
+            {
+                throw new IOException($"cannot flush {folder} (errno {Marshal.GetLastPInvokeError()})");
+            }
         }
         finally
         {
