@@ -49,9 +49,19 @@ try
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));
-    if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
-    if (options.Demo) DemoScene.Build(scene);
-    else MainScene.Build(scene, settings);
+    if (!scene.Audio.HasDevice)
+    {
+        log.Line("no audio device: the game plays silently");
+    }
+
+    if (options.Demo)
+    {
+        DemoScene.Build(scene);
+    }
+    else
+    {
+        MainScene.Build(scene, settings);
+    }
 
     var frame = 0;
     var timedShots = new Queue<(float Seconds, string File)>(options.ScreenshotsAfter);
@@ -59,15 +69,34 @@ try
     {
         frame++;
         var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
-        if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
+        if (screenshotNow)
+        {
+            backend.RequestScreenshot(options.ScreenshotFile!);
+        }
+
         var timedShotNow = timedShots.Count > 0 && scene.Time.Time >= timedShots.Peek().Seconds;
-        if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
+        if (timedShotNow)
+        {
+            backend.RequestScreenshot(timedShots.Dequeue().File);
+        }
+
         inputScript?.PushDue(scene.Time.Time, backend);
         scene.RunFrame(backend.FrameSeconds);
-        if (kiosk?.GrownUpLeaves(scene.Input) == true) break;
-        if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
+        if (kiosk?.GrownUpLeaves(scene.Input) == true)
+        {
+            break;
+        }
+
+        if (screenshotNow || (timedShotNow && timedShots.Count == 0))
+        {
+            break;
+        }
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
-        if (frame != 1) continue;
+        if (frame != 1)
+        {
+            continue;
+        }
+
         resources.RememberOpening(openingList);
         log.Line("first frame shown");
     }

@@ -2,11 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace RainbowRooms.Shared;
 
+/// <summary>
 /// Makes a folder's new and renamed entries durable (fsync of the folder), which .NET has no call for; without it a
 /// power cut just after a save could bring back the file as it was before (the preferences, the cloud's snapshot that
 /// had already replaced its journal). Linux only; elsewhere the rename is left to the file system.
 /// One source file compiled into each project that saves this way (the engine and the cloud tree), so neither
 /// depends on the other and no library of its own ships for three calls.
+/// </summary>
 internal static class DirectorySync
 {
     private const int ReadOnly = 0;

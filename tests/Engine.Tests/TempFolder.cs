@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Tests;
 
-/// A fresh folder for one test that touches disk, removed with everything in it when the test ends.
+/// <summary>A fresh folder for one test that touches disk, removed with everything in it when the test ends.</summary>
 internal sealed class TempFolder : IDisposable
 {
     public TempFolder() => Root = Directory.CreateTempSubdirectory("rr-storage-").FullName;

@@ -8,8 +8,10 @@ using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Tests;
 
+/// <summary>
 /// A live scene on the headless backend with in-memory services and a camera showing the game's reference area,
 /// stepped at 60 frames a second. Faults in components fail the test.
+/// </summary>
 public sealed class TestScene : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -38,10 +40,13 @@ public sealed class TestScene : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Scene.RunFrame(Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.RunFrame(Frame);
+        }
     }
 
-    /// Steps whole frames until at least this much game time has passed.
+    /// <summary>Steps whole frames until at least this much game time has passed.</summary>
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame - 1e-3f));
 
     public Vector2 ToScreen(Vector3 world)
@@ -50,7 +55,7 @@ public sealed class TestScene : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
-    /// A solid white texture of the given size, as a sprite at 100 pixels a world unit.
+    /// <summary>A solid white texture of the given size, as a sprite at 100 pixels a world unit.</summary>
     public static Sprite SolidSprite(int width, int height, string name = "solid") =>
         Sprite.Whole(name, Texture.Filled(name, width, height, Color4.White), 100f);
 

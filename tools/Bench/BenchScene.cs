@@ -8,8 +8,10 @@ using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// A headless scene with the game's camera, as the benchmarks measure it: no window, silent audio, in-memory
 /// preferences, no assets.
+/// </summary>
 sealed class BenchScene : IDisposable
 {
     private readonly string emptyAssets = Directory.CreateTempSubdirectory("rr-bench-").FullName;

@@ -10,10 +10,12 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The whole game on the headless backend, as the game benchmarks measure it: the real main scene from the real
 /// assets, a data folder of its own, the embedded cloud, a fixed device identity and 60 simulated frames a second.
 /// Each instance has its own picture loader, so its first visit to a room finds no picture decoded yet; with a cache
 /// folder, rasterised pictures are kept there as the desktop game keeps them, so a later instance finds them warm.
+/// </summary>
 sealed class GameBench : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -38,10 +40,15 @@ sealed class GameBench : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Scene.RunFrame(Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.RunFrame(Frame);
+        }
     }
 
+    /// <summary>
     /// Makes the named room the current one and fills the holders around it, then lets the dark overlay settle.
+    /// </summary>
     public void GoToRoom(string name)
     {
         PrefsManager.instance.SetCurrentRoomName(name);
@@ -62,8 +69,10 @@ sealed class GameBench : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>
     /// Moves each of these objects a little way and back, starting the next tween as each ends, so this many tweens
     /// are always live.
+    /// </summary>
     public void KeepMoving(IEnumerable<SceneObject> objects)
     {
         foreach (var obj in objects)

@@ -1,8 +1,10 @@
 namespace RainbowRooms.Engine.Diagnostics;
 
+/// <summary>
 /// Appends log lines to a file (the game's log in its data folder), each line closed before the next, so the file
 /// is complete up to the last line even if the game is killed. A file that cannot be written is reported once on
 /// standard error and then left alone: logging never stops the game.
+/// </summary>
 public sealed class FileLogSink : ILogSink
 {
     private readonly string path;
@@ -22,7 +24,11 @@ public sealed class FileLogSink : ILogSink
 
     public void Write(string line)
     {
-        if (broken) return;
+        if (broken)
+        {
+            return;
+        }
+
         try
         {
             if (!folderMade)

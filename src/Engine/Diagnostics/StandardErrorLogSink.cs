@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Diagnostics;
 
-/// Sends log lines to standard error, where a developer running the game from a terminal sees them.
+/// <summary>Sends log lines to standard error, where a developer running the game from a terminal sees them.</summary>
 public sealed class StandardErrorLogSink : ILogSink
 {
     public void Write(string line)

@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Storage.Internal;
 
 namespace RainbowRooms.Engine.Storage;
 
+/// <summary>
 /// A preferences store that lives only as long as the game does, for tests and for runs that must leave no trace.
+/// </summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly PreferenceTable table;

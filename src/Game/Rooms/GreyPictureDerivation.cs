@@ -4,9 +4,11 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// Makes an item's grey picture, the one shown before the child colours it, from its colour picture, so shape and
 /// outline always match: a path with a "Grey" folder comes from the same path with "Color" there instead. The grey is
 /// the colour's luminance lightened towards white, so the room looks pale and the dark outlines stay darkest.
+/// </summary>
 public sealed class GreyPictureDerivation : IPictureDerivation
 {
     private const string GreySegment = "/Grey/";

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Content.Internal;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
-/// How the game finds its assets folder from wherever it was started.
+/// <summary>How the game finds its assets folder from wherever it was started.</summary>
 public class AssetsRootTests
 {
     private const string Variable = "GAME_ASSETS";
@@ -17,7 +17,11 @@ public class AssetsRootTests
     public void WalksUpToTheNearestAssetsFolder_PreferringOneWithRooms(string[] folders, string start, string expected)
     {
         using var folder = new TempFolder();
-        foreach (var made in folders) Directory.CreateDirectory(folder.PathOf(made));
+        foreach (var made in folders)
+        {
+            Directory.CreateDirectory(folder.PathOf(made));
+        }
+
         Directory.CreateDirectory(folder.PathOf(start));
 
         Assert.Equal(folder.PathOf(expected), AssetsRoot.Find(Variable, null, folder.PathOf(start)));

@@ -3,8 +3,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
+/// <summary>
 /// A derivation for the loader's tests: a path with an "Inverted" folder is the same path's "Color" picture with
 /// its colours inverted (premultiplied, so each channel becomes alpha less itself), which every pixel shows.
+/// </summary>
 internal sealed class InvertedPictureDerivation : IPictureDerivation
 {
     private const string InvertedSegment = "/Inverted/";

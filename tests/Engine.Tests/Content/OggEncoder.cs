@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
+/// <summary>
 /// The oggenc program (Debian package vorbis-tools), which the Ogg test uses to make its own sound file.
+/// </summary>
 internal static class OggEncoder
 {
     public static string? Program { get; } = Environment.GetEnvironmentVariable("PATH")?
@@ -17,11 +19,18 @@ internal static class OggEncoder
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        foreach (var argument in new[] { "--quiet", "-o", ogg, wav }) start.ArgumentList.Add(argument);
+        foreach (var argument in new[] { "--quiet", "-o", ogg, wav })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
         using var encoder = Process.Start(start)!;
         var errors = encoder.StandardError.ReadToEndAsync();
         encoder.StandardOutput.ReadToEnd();
         encoder.WaitForExit();
-        if (encoder.ExitCode != 0) throw new InvalidOperationException($"oggenc failed: {errors.Result}");
+        if (encoder.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"oggenc failed: {errors.Result}");
+        }
     }
 }

@@ -3,7 +3,7 @@ using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
-/// Sounds by resource path: their lengths from Ogg Vorbis and WAVE files, and broken files as null.
+/// <summary>Sounds by resource path: their lengths from Ogg Vorbis and WAVE files, and broken files as null.</summary>
 public sealed class ResourcesClipTests : IDisposable
 {
     private const string VoicePath = "Rooms/Kitchen/Voices/English/Apple";

@@ -1,11 +1,13 @@
-using static RainbowRooms.Engine.Tests.Content.TestPictures;
 using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Content.Internal;
 using RainbowRooms.Engine.Tests.Diagnostics;
+using static RainbowRooms.Engine.Tests.Content.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
+/// <summary>
 /// The picture cache on disk: used by the next start, remade after an edit or damage, never in the way.
+/// </summary>
 public sealed class ResourcesDiskCacheTests : IDisposable
 {
     private const float Scale = 2f;
@@ -20,7 +22,7 @@ public sealed class ResourcesDiskCacheTests : IDisposable
 
     private string CacheFolder => folder.PathOf("cache");
 
-    /// A new start of the game: fresh loader, same assets and cache folder.
+    /// <summary>A new start of the game: fresh loader, same assets and cache folder.</summary>
     private Resources Start(string? cacheFolder = null)
     {
         var resources = new Resources(folder.PathOf("assets"), recorder.Log, cacheFolder ?? CacheFolder) { RasterScale = Scale };

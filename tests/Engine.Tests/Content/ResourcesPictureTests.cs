@@ -7,7 +7,9 @@ using static RainbowRooms.Engine.Tests.Content.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
+/// <summary>
 /// Pictures by resource path: rasterised at the window's scale, decoded premultiplied, missing or broken as null.
+/// </summary>
 public sealed class ResourcesPictureTests : IDisposable
 {
     private readonly TempFolder assets = new();

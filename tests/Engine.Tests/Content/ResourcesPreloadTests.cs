@@ -6,9 +6,11 @@ using static RainbowRooms.Engine.Tests.Content.TestPictures;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
+/// <summary>
 /// Pictures and sounds prepared ahead on a worker: the frame that shows one only picks it up, a broken one is reported
 /// once, the next start prepares what this one opened with, and a picture wanted before it is ready loads on the spot
 /// without waiting for the worker.
+/// </summary>
 public sealed class ResourcesPreloadTests : IDisposable
 {
     // Only a hung worker takes this long.
@@ -115,7 +117,11 @@ public sealed class ResourcesPreloadTests : IDisposable
     public void WithoutAReadableOpeningList_NothingIsPrepared(string? list)
     {
         var picture = assets.Write(BlockPath + ".svg", Block());
-        if (list != null) assets.Write("cache/opening.txt", list);
+        if (list != null)
+        {
+            assets.Write("cache/opening.txt", list);
+        }
+
         var resources = Open();
 
         resources.PreloadOpening(assets.PathOf("cache/opening.txt"));

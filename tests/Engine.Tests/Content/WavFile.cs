@@ -2,11 +2,13 @@ using System.Text;
 
 namespace RainbowRooms.Engine.Tests.Content;
 
-/// Writes PCM WAVE files for the sound tests: a quiet tone of a given length and format.
+/// <summary>Writes PCM WAVE files for the sound tests: a quiet tone of a given length and format.</summary>
 internal static class WavFile
 {
+    /// <summary>
     /// With extraChunk, an odd-sized LIST chunk comes between the format and the data, as some editors write.
     /// claimedDataBytes puts a different size in the data chunk's header than the bytes that follow.
+    /// </summary>
     public static byte[] Tone(
         int sampleRate, int channels, int bitsPerSample, int frames, bool extraChunk = false, int? claimedDataBytes = null)
     {
@@ -16,8 +18,12 @@ internal static class WavFile
         {
             var level = Math.Sin(frame * 2 * Math.PI * 440 / sampleRate) * 0.25;
             for (var c = 0; c < channels; c++)
-            for (var b = 0; b < bitsPerSample / 8; b++)
-                data[frame * blockAlign + c * bitsPerSample / 8 + b] = (byte)((long)(level * (1L << (bitsPerSample - 1))) >> (8 * b));
+            {
+                for (var b = 0; b < bitsPerSample / 8; b++)
+                {
+                    data[frame * blockAlign + c * bitsPerSample / 8 + b] = (byte)((long)(level * (1L << (bitsPerSample - 1))) >> (8 * b));
+                }
+            }
         }
 
         using var stream = new MemoryStream();

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Diagnostics;
 
-/// The log file: appended line by line, and a file that cannot be written never stops the game.
+/// <summary>The log file: appended line by line, and a file that cannot be written never stops the game.</summary>
 public class FileLogSinkTests
 {
     [Theory]

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Diagnostics;
 
-/// A silent log and the lines it received, for tests that check what was (or was not) reported.
+/// <summary>A silent log and the lines it received, for tests that check what was (or was not) reported.</summary>
 public sealed class LogRecorder
 {
     public LogRecorder() => Log.LineWritten += Lines.Add;

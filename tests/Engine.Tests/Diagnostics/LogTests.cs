@@ -2,7 +2,9 @@ using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Diagnostics;
 
+/// <summary>
 /// The log: every sink and watcher gets each line once, whole, from any thread; recent lines are kept.
+/// </summary>
 public class LogTests
 {
     [Fact]
@@ -28,7 +30,10 @@ public class LogTests
     public void Recent_KeepsOnlyTheLastLines()
     {
         var log = Log.Silent();
-        for (var i = 0; i < Log.RecentCapacity + 50; i++) log.Line($"line {i}");
+        for (var i = 0; i < Log.RecentCapacity + 50; i++)
+        {
+            log.Line($"line {i}");
+        }
 
         Assert.Equal(Log.RecentCapacity, log.Recent.Count);
         Assert.Equal("line 50", log.Recent[0]);
@@ -55,7 +60,10 @@ public class LogTests
 
         Parallel.For(0, Threads, new ParallelOptions { MaxDegreeOfParallelism = Threads }, t =>
         {
-            for (var i = 0; i < LinesEach; i++) log.Line($"{t}:{i}");
+            for (var i = 0; i < LinesEach; i++)
+            {
+                log.Line($"{t}:{i}");
+            }
         });
 
         Assert.Equal(Threads * LinesEach, sink.Lines.Count);

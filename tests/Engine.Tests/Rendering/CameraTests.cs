@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
+/// <summary>
 /// The camera's reference area at every window size, the view it shows and the round trip between screen and world.
+/// </summary>
 public class CameraTests
 {
     [Theory]

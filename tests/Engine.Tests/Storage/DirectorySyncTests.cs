@@ -2,9 +2,11 @@ using RainbowRooms.Shared;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// Flushing a folder after a rename, as the preferences and the cloud's journal do: a folder is flushed whatever
 /// its name is spelt in, and one that cannot be opened is an IOException naming it, which the savers log (on Linux,
 /// where the tests run; elsewhere nothing is flushed).
+/// </summary>
 public sealed class DirectorySyncTests
 {
     [Theory]

@@ -3,7 +3,7 @@ using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
-/// What every preferences store does, run once for each kind of store.
+/// <summary>What every preferences store does, run once for each kind of store.</summary>
 public abstract class PreferencesContractTests
 {
     protected LogRecorder Recorder { get; } = new();

@@ -6,7 +6,9 @@ using static RainbowRooms.Engine.Tests.Content.TestPictures;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Grey pictures made from colour pictures: which path comes from which, the grey values, and how the loader asks.
+/// </summary>
 public sealed class GreyPictureDerivationTests : IDisposable
 {
     private const string GreyBlockPath = "Rooms/Test/Grey/Block";

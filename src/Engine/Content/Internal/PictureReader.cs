@@ -4,9 +4,11 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Content.Internal;
 
+/// <summary>
 /// Reads one picture by resource path: an SVG rasterised at a scale (or read back from the disk cache), a PNG
 /// decoded, or a picture derived from another. Keeps nothing itself, so the loader's main thread and its preloading
 /// worker can both read with it; a broken file gives null and one log line.
+/// </summary>
 internal sealed class PictureReader
 {
     private readonly string assetsRoot;
@@ -22,7 +24,7 @@ internal sealed class PictureReader
         this.derivations = derivations;
     }
 
-    /// The picture at this scale; a derived picture asks source for the picture it is made from.
+    /// <summary>The picture at this scale; a derived picture asks source for the picture it is made from.</summary>
     public LoadedPicture? Read(string path, float scale, Func<string, LoadedPicture?> source) =>
         AssetsRoot.ExistingFile(assetsRoot, path, ".svg") is { } svg ? ReadSvg(path, svg, scale)
         : AssetsRoot.ExistingFile(assetsRoot, path, ".png") is { } png ? ReadPng(path, png)
@@ -30,10 +32,17 @@ internal sealed class PictureReader
 
     private LoadedPicture? ReadSvg(string path, string file, float scale)
     {
-        if (ReadSource(path, file) is not { } bytes) return null;
+        if (ReadSource(path, file) is not { } bytes)
+        {
+            return null;
+        }
+
         var hash = SHA256.HashData(bytes);
         var pixelsPerUnit = Resources.ReferencePixelsPerUnit * scale;
-        if (rasterCache?.TryLoad(path, scale, hash) is { } cached) return new LoadedPicture(cached, hash, pixelsPerUnit);
+        if (rasterCache?.TryLoad(path, scale, hash) is { } cached)
+        {
+            return new LoadedPicture(cached, hash, pixelsPerUnit);
+        }
 
         Texture texture;
         try
@@ -53,7 +62,11 @@ internal sealed class PictureReader
     // A bitmap's pixels are reference pixels whatever the scale: there is no more detail in it to rasterise.
     private LoadedPicture? ReadPng(string path, string file)
     {
-        if (ReadSource(path, file) is not { } bytes) return null;
+        if (ReadSource(path, file) is not { } bytes)
+        {
+            return null;
+        }
+
         try
         {
             return new LoadedPicture(PngDecoder.Decode(path, bytes), SHA256.HashData(bytes), Resources.ReferencePixelsPerUnit);
@@ -69,7 +82,11 @@ internal sealed class PictureReader
     {
         foreach (var derivation in derivations)
         {
-            if (derivation.SourcePathFor(path) is not { } sourcePath || source(sourcePath) is not { } from) continue;
+            if (derivation.SourcePathFor(path) is not { } sourcePath || source(sourcePath) is not { } from)
+            {
+                continue;
+            }
+
             var texture = rasterCache?.TryLoad(path, scale, from.SourceHash);
             if (texture == null)
             {

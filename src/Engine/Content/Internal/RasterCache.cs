@@ -4,9 +4,11 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Content.Internal;
 
+/// <summary>
 /// Rasterised pictures kept on disk, so the next start skips the SVG work: one entry per path and scale, checked
 /// against a hash of the source's bytes, so an edited picture is made again and overwrites its entry. Best effort:
 /// a damaged entry is a miss, and a failed write only costs the next start some time.
+/// </summary>
 internal sealed class RasterCache
 {
     private readonly string folder;
@@ -22,7 +24,11 @@ internal sealed class RasterCache
     public Texture? TryLoad(string path, float scale, byte[] sourceHash)
     {
         var entry = RasterCacheFile.TryRead(FileFor(path, scale));
-        if (entry == null || !entry.SourceHash.AsSpan().SequenceEqual(sourceHash)) return null;
+        if (entry == null || !entry.SourceHash.AsSpan().SequenceEqual(sourceHash))
+        {
+            return null;
+        }
+
         return new Texture(path, entry.Width, entry.Height, entry.Pixels);
     }
 
@@ -42,7 +48,11 @@ internal sealed class RasterCache
         {
             TryDelete(temp);
             // Reported once, whichever thread meets it first: the preloading worker saves pictures too.
-            if (Interlocked.Exchange(ref writeFailureReported, 1) == 1) return;
+            if (Interlocked.Exchange(ref writeFailureReported, 1) == 1)
+            {
+                return;
+            }
+
             log.Line($"picture cache {folder} cannot be written ({e.Message}); pictures will be rasterised again next time");
         }
     }

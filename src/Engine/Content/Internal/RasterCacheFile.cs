@@ -3,9 +3,11 @@ using System.Text;
 
 namespace RainbowRooms.Engine.Content.Internal;
 
+/// <summary>
 /// The picture cache's file format: a small header (magic, format version, size, source hash) and the premultiplied
 /// pixels, zlib-compressed at its fastest level. That loads faster than PNG (no filtering, no premultiplying) and
 /// takes a twentieth of the room of raw pixels. Any damage reads as "no entry", never as wrong pixels.
+/// </summary>
 internal static class RasterCacheFile
 {
     private static ReadOnlySpan<byte> Magic => "RRPX"u8;
@@ -35,10 +37,18 @@ internal static class RasterCacheFile
         {
             using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
             using var header = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
-            if (!header.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || header.ReadInt32() != FormatVersion) return null;
+            if (!header.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic) || header.ReadInt32() != FormatVersion)
+            {
+                return null;
+            }
+
             var width = header.ReadInt32();
             var height = header.ReadInt32();
-            if (width is <= 0 or > SvgRasterizer.MaxSide || height is <= 0 or > SvgRasterizer.MaxSide) return null;
+            if (width is <= 0 or > SvgRasterizer.MaxSide || height is <= 0 or > SvgRasterizer.MaxSide)
+            {
+                return null;
+            }
+
             var hash = header.ReadBytes(header.ReadByte());
 
             var pixels = new byte[width * height * 4];
