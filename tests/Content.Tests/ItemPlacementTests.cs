@@ -90,7 +90,7 @@ public class ItemPlacementTests
         using var scene = new Scene(new EngineServices(new HeadlessBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y),
             GameAssets.Loader, new MemoryPreferences(), Log.Silent(), new SeededRandom(1)));
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, SceneDepths.Camera);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ReferenceResolution = MainScene.ReferenceResolution;
         camera.OrthographicSize = MainScene.RestCameraSize;

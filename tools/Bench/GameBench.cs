@@ -25,7 +25,7 @@ sealed class GameBench : IDisposable
     {
         var assetsRoot = AssetsFolder.Find();
         var log = Log.Silent();
-        Backend = new HeadlessBackend(1024, 576);
+        Backend = new HeadlessBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y);
         var resources = new Resources(assetsRoot, log, pictureCache);
         resources.AddPictureDerivation(new GreyPictureDerivation());
         Scene = new Scene(new EngineServices(Backend, resources, new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log), log, new SeededRandom(11)));

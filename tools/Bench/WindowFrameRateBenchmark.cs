@@ -85,7 +85,7 @@ static unsafe class WindowFrameRateBenchmark
         {
             var log = Log.Silent();
             var assetsRoot = AssetsFolder.Find();
-            using var backend = new SdlBackend(1024, 576, "Rainbow Rooms bench", false, _ => { });
+            using var backend = new SdlBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y, "Rainbow Rooms bench", false, _ => { });
             // NOTE: no wait for the screen's refresh in either loop, so both rates say how fast frames can be made.
             backend.SetVSync(false);
             using var scene = Game(backend, assetsRoot, data, log);
