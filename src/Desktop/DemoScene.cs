@@ -3,6 +3,7 @@ using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Desktop;
 
@@ -13,7 +14,6 @@ namespace RainbowRooms.Desktop;
 /// </summary>
 public static class DemoScene
 {
-    public static readonly Vector2 ReferenceResolution = new(1024, 576);
     public static readonly Vector3 RedAt = new(-3.5f, 1.2f, 0f);
     public static readonly Vector3 GreenAt = new(3.5f, 1.2f, 0f);
     public static readonly Vector3 BlueAt = new(0f, -1.8f, 0f);
@@ -23,10 +23,10 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, SceneDepths.Camera);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.ReferenceResolution = ReferenceResolution;
-        scene.Resources.RasterScale = camera.ReferenceArea.Height / ReferenceResolution.Y;
+        camera.ReferenceResolution = MainScene.ReferenceResolution;
+        scene.Resources.RasterScale = camera.ReferenceArea.Height / MainScene.ReferenceResolution.Y;
 
         if (scene.Resources.LoadSprite("Rooms/Kitchen/Background") is { } background)
         {

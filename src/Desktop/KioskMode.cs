@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl;
-using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Desktop;
 

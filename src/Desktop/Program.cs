@@ -1,8 +1,11 @@
 using RainbowRooms.Desktop;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Cloud;
+using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 
 // Rainbow Rooms on the desktop: read the options, open the window, run frames until it closes (or until the
@@ -21,7 +24,7 @@ var log = new Log(new StandardErrorLogSink(), new FileLogSink(Path.Combine(dataF
 try
 {
     log.Line($"Rainbow Rooms starting, data in {dataFolder}");
-    var assetsRoot = Resources.FindAssetsRoot();
+    var assetsRoot = AssetsFolder.Find();
     var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
     // Opening the window is mostly waiting on SDL and the graphics library; meanwhile a worker reads the preferences
     // and sets up the pictures, whose own worker prepares what the last start loaded before its first frame.

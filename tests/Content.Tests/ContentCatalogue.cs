@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.Sound;

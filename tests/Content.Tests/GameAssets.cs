@@ -1,4 +1,7 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Content;
+using RainbowRooms.Engine.Diagnostics;
+using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Content.Tests;
 
@@ -8,7 +11,7 @@ namespace RainbowRooms.Content.Tests;
 /// </summary>
 public static class GameAssets
 {
-    public static readonly string Root = Resources.FindAssetsRoot();
+    public static readonly string Root = AssetsFolder.Find();
 
     /// <summary>The repository folder that holds assets/ and tools/.</summary>
     public static readonly string Repository = Path.GetDirectoryName(Root)!;

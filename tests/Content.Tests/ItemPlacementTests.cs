@@ -1,6 +1,8 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Ui;
@@ -88,7 +90,7 @@ public class ItemPlacementTests
         using var scene = new Scene(new EngineServices(new HeadlessBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y),
             GameAssets.Loader, new MemoryPreferences(), Log.Silent(), new SeededRandom(1)));
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, SceneDepths.Camera);
         var camera = cameraObject.AddComponent<Camera>();
         camera.ReferenceResolution = MainScene.ReferenceResolution;
         camera.OrthographicSize = MainScene.RestCameraSize;

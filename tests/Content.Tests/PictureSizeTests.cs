@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Content;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;

@@ -1,6 +1,6 @@
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 using static RainbowRooms.Content.Tests.ContentCatalogue;

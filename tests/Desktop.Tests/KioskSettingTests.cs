@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 using Xunit.Abstractions;
 
 namespace RainbowRooms.Desktop.Tests;
@@ -48,7 +48,7 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         }
         var heard = sink.Recorded();
         var releaseFrame = sink.FrameAt(released);
-        var apple = VoiceInRecording.Decode(Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
+        var apple = VoiceInRecording.Decode(Path.Combine(AssetsFolder.Find(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
 
         var (start, match) = VoiceInRecording.FindStart(heard, apple, PulseSink.Rate, releaseFrame - PulseSink.Rate / 10, releaseFrame + PulseSink.Rate);
         var toTheName = (double)(start - releaseFrame) / PulseSink.Rate;

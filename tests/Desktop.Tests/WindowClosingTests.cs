@@ -1,3 +1,4 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Desktop.Tests;

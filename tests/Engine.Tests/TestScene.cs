@@ -1,6 +1,8 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Storage;
 
@@ -13,9 +15,18 @@ namespace RainbowRooms.Engine.Tests;
 public sealed class TestScene : IDisposable
 {
     public const float Frame = 1f / 60f;
+
+    /// <summary>
+    /// The reference size the engine's tests draw at, the game's, so that their numbers read as the game's screens.
+    /// </summary>
+    public const int ReferenceWidth = 1024, ReferenceHeight = 576;
+
+    /// <summary>Where the camera stands: in front of every depth the tests place things at.</summary>
+    public const float CameraZ = -10f;
+
     private readonly string assets;
 
-    public TestScene(int width = 1024, int height = 576)
+    public TestScene(int width = ReferenceWidth, int height = ReferenceHeight)
     {
         assets = Directory.CreateTempSubdirectory("rr-engine-").FullName;
         Backend = new HeadlessBackend(width, height);
@@ -25,9 +36,9 @@ public sealed class TestScene : IDisposable
             ThrowComponentErrors = true,
         };
         var cameraObject = Scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, CameraZ);
         Camera = cameraObject.AddComponent<Camera>();
-        Camera.ReferenceResolution = new Vector2(1024, 576);
+        Camera.ReferenceResolution = new Vector2(ReferenceWidth, ReferenceHeight);
         Camera.OrthographicSize = 2.88f;
     }
 

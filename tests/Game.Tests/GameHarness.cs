@@ -2,7 +2,9 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Cloud;
@@ -21,7 +23,7 @@ namespace RainbowRooms.Game.Tests;
 public sealed class GameHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
-    private static readonly string AssetsRoot = Resources.FindAssetsRoot();
+    private static readonly string AssetsRoot = AssetsFolder.Find();
 
     // One loader for each screen size of the test run: pictures are decoded once, not once per test, and a test on
     // a wide screen (which rasterises at its own scale) does not make the next test decode everything again.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 // Stands in for a game that is killed while saving: sets integer preferences in a loop and prints "ok N" once the

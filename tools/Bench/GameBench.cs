@@ -1,6 +1,8 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
@@ -21,9 +23,9 @@ sealed class GameBench : IDisposable
 
     public GameBench(string? pictureCache = null)
     {
-        var assetsRoot = Resources.FindAssetsRoot();
+        var assetsRoot = AssetsFolder.Find();
         var log = Log.Silent();
-        Backend = new HeadlessBackend(1024, 576);
+        Backend = new HeadlessBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y);
         var resources = new Resources(assetsRoot, log, pictureCache);
         resources.AddPictureDerivation(new GreyPictureDerivation());
         Scene = new Scene(new EngineServices(Backend, resources, new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log), log, new SeededRandom(11)));

@@ -3,7 +3,7 @@ using System.Globalization;
 using RainbowRooms.Desktop.Tests;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Sdl.Audio;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Bench;
 
@@ -51,7 +51,7 @@ static class TapSoundBenchmark
         Row($"{PlayFigure[..^1]}; device buffer {bufferFrames} frames)", plays, null);
     }
 
-    private static string AppleFile() => Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg");
+    private static string AppleFile() => Path.Combine(AssetsFolder.Find(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg");
 
     /// <summary>
     /// A row of the median and the spread; with a goal, it holds when every tap was heard and the median is within it.
@@ -196,7 +196,7 @@ static class TapSoundBenchmark
         }
 
         Console.WriteLine($"{BufferAnswer} {device.BufferFrames}");
-        audio.Play(new AudioClip("BackgroundMusic", Path.Combine(Resources.FindAssetsRoot(), "Sounds", "BackgroundMusic.ogg"), 1f), MusicVolume, true, 0f);
+        audio.Play(new AudioClip("BackgroundMusic", Path.Combine(AssetsFolder.Find(), "Sounds", "BackgroundMusic.ogg"), 1f), MusicVolume, true, 0f);
         PlayFor(audio, clock, BetweenTaps);
         var apple = new AudioClip("Apple", AppleFile(), 1f);
         for (var play = 0; play < Taps; play++)

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
@@ -82,8 +84,8 @@ static unsafe class WindowFrameRateBenchmark
         try
         {
             var log = Log.Silent();
-            var assetsRoot = Resources.FindAssetsRoot();
-            using var backend = new SdlBackend(1024, 576, "Rainbow Rooms bench", false, _ => { });
+            var assetsRoot = AssetsFolder.Find();
+            using var backend = new SdlBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y, "Rainbow Rooms bench", false, _ => { });
             // NOTE: no wait for the screen's refresh in either loop, so both rates say how fast frames can be made.
             backend.SetVSync(false);
             using var scene = Game(backend, assetsRoot, data, log);

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.CloudTree.Storage;
 

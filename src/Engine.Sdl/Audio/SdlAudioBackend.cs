@@ -1,6 +1,5 @@
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Sdl.Audio.Internal;
-using RainbowRooms.Engine.Storage;
 using SDL;
 using static SDL.SDL3;
 

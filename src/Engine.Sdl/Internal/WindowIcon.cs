@@ -1,5 +1,5 @@
+using RainbowRooms.Engine.Content.Internal;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage.Internal;
 using SDL;
 using static SDL.SDL3;
 

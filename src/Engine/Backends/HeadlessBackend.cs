@@ -14,7 +14,7 @@ public sealed class HeadlessBackend : IBackend
     private readonly InputState state = new();
     private readonly Queue<Action<InputState>> pending = new();
 
-    public HeadlessBackend(int width = 1024, int height = 576)
+    public HeadlessBackend(int width, int height)
     {
         ScreenWidth = width;
         ScreenHeight = height;

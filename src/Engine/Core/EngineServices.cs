@@ -1,4 +1,6 @@
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Core;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core.Internal;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Gestures;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;

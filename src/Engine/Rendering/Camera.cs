@@ -14,7 +14,7 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 2.88f;
 
     /// <summary>
-    /// The design resolution in pixels (1024 x 576 for the game); null fits the world height to the window.
+    /// The design resolution in pixels, which the game hands over; null fits the world height to the window.
     /// </summary>
     public Vector2? ReferenceResolution { get; set; }
 

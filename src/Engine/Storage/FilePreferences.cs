@@ -1,4 +1,6 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage.Internal;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.Engine.Storage;
 

@@ -183,12 +183,12 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
                 callback(null);
                 return;
             }
-            queue.Enqueue(GeneralData.CallOnMainThread(() =>
+            queue.Call(() =>
             {
                 PlayerData.instance.currentUser = user;
                 PlayerData.instance.UpdateDataFromUser(user);
                 callback(user);
-            }));
+            });
         }, TaskScheduler.Default);
     }
 
@@ -320,7 +320,7 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     {
         if (failed.Exception?.InnerException is DatabaseException { Error.Kind: DatabaseErrorKind.Unauthorized })
         {
-            queue.Enqueue(GeneralData.CallOnMainThread(CredentialRefused));
+            queue.Call(CredentialRefused);
         }
     }
 
@@ -329,7 +329,7 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     /// name its own key (the game's writes go to Users/UserId, so they would land elsewhere), is logged and left out,
     /// never thrown into the game.
     /// </summary>
-    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Storage.Log log)
+    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Diagnostics.Log log)
     {
         var json = snapshot.GetRawJsonValue();
         if (json == null)

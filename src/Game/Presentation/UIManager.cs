@@ -84,7 +84,7 @@ public sealed class UIManager : Manager<UIManager>
     /// <summary>
     /// At the next frame tick: the intro screen, the layers put away, and the counter without animation.
     /// </summary>
-    public void SetInitialValues() => LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+    public void SetInitialValues() => LiveScene.MainThread.Call(() =>
     {
         ShowDemoScreen(showDemoScreen);
         darkScreen.SetActive(false);
@@ -93,7 +93,7 @@ public sealed class UIManager : Manager<UIManager>
         {
             SetText(text, PlayerData.instance.GetCurrentStars().ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
-    }));
+    });
 
     public SceneObject? GetStarText() => GetTransformFromParent(starBarContainer, "bar_text_container/star_text");
 

@@ -90,7 +90,7 @@ public sealed partial class RoomManager
             return;
         }
         var queue = LiveScene.MainThread;
-        void Failed() => queue.Enqueue(GeneralData.CallOnMainThread(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText)));
+        void Failed() => queue.Call(() => DialogManager.instance.ManageDialog(true, AwardFailedTitle, AwardFailedText));
         DatabaseManager.instance.GetUpdatedUser(user =>
         {
             if (user == null || Array.IndexOf(user.RoomsStars, room) >= 0)
@@ -105,11 +105,11 @@ public sealed partial class RoomManager
                     Failed();
                     return;
                 }
-                queue.Enqueue(GeneralData.CallOnMainThread(() =>
+                queue.Call(() =>
                 {
                     SoundManager.instance.StartSoundMain(SoundManager.Sounds.StarAdded, startFrom: 0, audioClip: null, volume: 1f);
                     PlayerData.instance.UpdateStars(true);
-                }));
+                });
             });
         }, unreachable: Failed);
     }
@@ -142,7 +142,7 @@ public sealed partial class RoomManager
     {
         var room = GetCurrRoomName();
         var queue = LiveScene.MainThread;
-        void Done() => queue.Enqueue(GeneralData.CallOnMainThread(callback));
+        void Done() => queue.Call(callback);
         PlayerData.instance.GetSyncedStars(stars =>
         {
             if (stars < LOCKED_ROOM_STAR_PRICE)
@@ -160,7 +160,7 @@ public sealed partial class RoomManager
                     Done();
                     return;
                 }
-                queue.Enqueue(GeneralData.CallOnMainThread(() =>
+                queue.Call(() =>
                 {
                     PrefsManager.instance.SetRoomLock(room, false);
                     DatabaseManager.instance.AddUnlockedRoom(room, _ => Done());
@@ -170,7 +170,7 @@ public sealed partial class RoomManager
                     {
                         LockRoom(false);
                     }
-                }));
+                });
             });
         });
     }

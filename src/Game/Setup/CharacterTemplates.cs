@@ -1,8 +1,9 @@
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Input;
 using RainbowRooms.Game.State;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;

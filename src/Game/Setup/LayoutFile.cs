@@ -1,5 +1,5 @@
 using System.Text.Json;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Game.Setup;
 

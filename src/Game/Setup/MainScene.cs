@@ -1,10 +1,10 @@
 using System.Numerics;
 using RainbowRooms.CloudClient;
 using RainbowRooms.Engine.Audio;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Input;

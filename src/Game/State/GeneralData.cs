@@ -3,6 +3,7 @@ using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Routines;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Rooms;
 
@@ -190,4 +191,10 @@ public static class GeneralData
         action();
         yield return null;
     }
+
+    /// <summary>
+    /// Hands the action to the main thread, where it runs at the next frame's queue step; callable from any thread.
+    /// Everything the cloud's worker threads and the managers' any-thread setters do to the game crosses this way.
+    /// </summary>
+    public static void Call(this MainThreadQueue queue, Action action) => queue.Enqueue(CallOnMainThread(action));
 }

@@ -43,7 +43,7 @@ public sealed partial class PlayerData
     /// A change of the player's record, delivered on a worker thread; the work is done on the main thread.
     /// </summary>
     public void PlayerValueChanged(object? sender, ValueChangedEventArgs change) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        LiveScene.MainThread.Call(() =>
         {
             if (change.DatabaseError is { Kind: DatabaseErrorKind.Unauthorized })
             {
@@ -72,7 +72,7 @@ public sealed partial class PlayerData
                 UpdateStars(parsed.Stars);
                 LiveScene.Log.Line("updated from db " + parsed.Stars);
             }
-        }));
+        });
 
     /// <summary>
     /// The star count of the cloud record as the game last saw it (a read, a lookup or a notification).

@@ -95,13 +95,13 @@ public sealed partial class PlayerData : Manager<PlayerData>
     /// <summary>
     /// Sets the count at the next frame tick (callable from any thread): store, cloud record, then the event.
     /// </summary>
-    public void UpdateStars(int updateTo) => OnMainThread(() => SetStarsNow(updateTo));
+    public void UpdateStars(int updateTo) => LiveScene.MainThread.Call(() => SetStarsNow(updateTo));
 
     /// <summary>Adds or takes one star at the next frame tick (callable from any thread).</summary>
-    public void UpdateStars(bool add) => OnMainThread(() => SetStarsNow(Prefs.GetStarsAhead() + (add ? 1 : -1)));
+    public void UpdateStars(bool add) => LiveScene.MainThread.Call(() => SetStarsNow(Prefs.GetStarsAhead() + (add ? 1 : -1)));
 
     /// <summary>Keeps the higher of the local and the cloud count (callable from any thread).</summary>
-    public void UpdateDataFromUser(User user) => OnMainThread(() =>
+    public void UpdateDataFromUser(User user) => LiveScene.MainThread.Call(() =>
     {
         cloudStarsSeen = user.Stars;
         var local = Prefs.GetStarsAhead();
@@ -143,6 +143,4 @@ public sealed partial class PlayerData : Manager<PlayerData>
         DeviceIDManager.deviceIDHandler += idHandler;
         DeviceIDManager.GetDeviceID();
     }
-
-    private void OnMainThread(Action action) => LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(action));
 }

@@ -90,7 +90,7 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     /// <summary>Written at the next frame tick, on the main thread; callable from any thread.</summary>
     public void SetRoomFinished(string roomName) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE)));
+        LiveScene.MainThread.Call(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE));
 
     public bool IsRoomAlreadyFinished(string roomName) =>
         HasString(FINISHED_ROOM_KEY + roomName) && Store.GetString(FINISHED_ROOM_KEY + roomName) == TRUE;
@@ -102,11 +102,11 @@ public sealed class PrefsManager : Manager<PrefsManager>
     {
         Interlocked.Increment(ref starWritesQueued);
         Volatile.Write(ref starsQueued, starNum);
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        LiveScene.MainThread.Call(() =>
         {
             Store.SetInt(STAR_KEY, starNum);
             Interlocked.Decrement(ref starWritesQueued);
-        }));
+        });
     }
 
     /// <summary>

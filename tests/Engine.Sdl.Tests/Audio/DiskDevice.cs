@@ -1,5 +1,5 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl.Audio;
-using RainbowRooms.Engine.Storage;
 using SDL;
 using static SDL.SDL3;
 

@@ -1,6 +1,6 @@
 using NVorbis;
 using RainbowRooms.Engine.Audio;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Content;
 
 namespace RainbowRooms.Engine.Sdl.Tests.Audio;
 

@@ -54,7 +54,7 @@ public class CameraTests
     public void WorldToScreenAndBack_RoundTrips(int width, int height, float x, float y, float z)
     {
         using var t = new TestScene(width, height);
-        t.Camera.Transform.Position = new Vector3(0.3f, 1.1f, -10f);
+        t.Camera.Transform.Position = new Vector3(0.3f, 1.1f, TestScene.CameraZ);
         t.Camera.OrthographicSize = 1.72f;
         var world = new Vector3(x, y, z);
         var screen = t.Camera.WorldToScreenPoint(world);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 

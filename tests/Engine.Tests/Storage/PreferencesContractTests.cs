@@ -1,4 +1,5 @@
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 

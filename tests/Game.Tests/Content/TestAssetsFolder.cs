@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Game.Tests.Content;
 
@@ -8,7 +8,7 @@ namespace RainbowRooms.Game.Tests.Content;
 /// </summary>
 public sealed class TestAssetsFolder : IDisposable
 {
-    private static readonly string RealRoot = Resources.FindAssetsRoot();
+    private static readonly string RealRoot = AssetsFolder.Find();
 
     public TestAssetsFolder(params string[] rooms)
     {

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 

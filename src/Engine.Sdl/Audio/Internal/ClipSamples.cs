@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using NVorbis;
 using RainbowRooms.Engine.Audio;
-using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Sdl.Audio.Internal;
 

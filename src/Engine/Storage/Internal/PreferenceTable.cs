@@ -1,3 +1,5 @@
+using RainbowRooms.Engine.Diagnostics;
+
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// <summary>

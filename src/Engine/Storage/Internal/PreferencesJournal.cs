@@ -1,3 +1,6 @@
+using RainbowRooms.Engine.Diagnostics;
+using RainbowRooms.Shared;
+
 namespace RainbowRooms.Engine.Storage.Internal;
 
 /// <summary>
