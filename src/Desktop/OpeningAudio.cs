@@ -2,32 +2,46 @@ using RainbowRooms.Engine.Audio;
 
 namespace RainbowRooms.Desktop;
 
+/// <summary>
 /// The scene's sound output while the window opens. The scene is made, and asks for its output, before the window
 /// can open the sound device, and opening the device waits until the first frame is on the screen. A sound started
 /// before then (the music at the first frame) waits as well, keeping the scene's time, and starts where it would
 /// have been by then; from then on every sound goes straight to the device's output (or the silent one).
+/// </summary>
 sealed class OpeningAudio : IAudioBackend
 {
     private readonly List<WaitingVoice> waiting = new();
     private Func<float>? gameClock;
     private IAudioBackend? output;
 
-    /// The scene's clock, for the output opened before the scene has said what it is.
+    /// <summary>The scene's clock, for the output opened before the scene has said what it is.</summary>
     public float GameTime() => gameClock?.Invoke() ?? 0f;
 
     public IAudioBackend For(Func<float> clock)
     {
-        if (gameClock != null) throw new InvalidOperationException("the audio output is already open");
+        if (gameClock != null)
+        {
+            throw new InvalidOperationException("the audio output is already open");
+        }
+
         gameClock = clock;
         return this;
     }
 
-    /// Main thread, like every call of the scene's.
+    /// <summary>Main thread, like every call of the scene's.</summary>
     public void Open(IAudioBackend opened)
     {
-        if (output != null) throw new InvalidOperationException("the audio output is already open");
+        if (output != null)
+        {
+            throw new InvalidOperationException("the audio output is already open");
+        }
+
         output = opened;
-        foreach (var voice in waiting) voice.Start(opened, GameTime());
+        foreach (var voice in waiting)
+        {
+            voice.Start(opened, GameTime());
+        }
+
         waiting.Clear();
     }
 
@@ -35,7 +49,11 @@ sealed class OpeningAudio : IAudioBackend
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop, float startAt)
     {
-        if (output != null) return output.Play(clip, volume, loop, startAt);
+        if (output != null)
+        {
+            return output.Play(clip, volume, loop, startAt);
+        }
+
         var voice = new WaitingVoice(clip, volume, loop, startAt, GameTime(), GameTime);
         waiting.Add(voice);
         return voice;
@@ -45,8 +63,10 @@ sealed class OpeningAudio : IAudioBackend
 
     public void Dispose() => output?.Dispose();
 
+    /// <summary>
     /// A sound asked for before the device was open: it counts its time on the scene's clock, as a silent voice
     /// would, and hands everything over to the device's voice once that starts.
+    /// </summary>
     private sealed class WaitingVoice(AudioClip clip, float volume, bool loop, float startAt, float askedAt, Func<float> clock) : IAudioVoice
     {
         private IAudioVoice? started;
@@ -64,7 +84,10 @@ sealed class OpeningAudio : IAudioBackend
             set
             {
                 volume = value;
-                if (started != null) started.Volume = value;
+                if (started != null)
+                {
+                    started.Volume = value;
+                }
             }
         }
 
@@ -77,7 +100,11 @@ sealed class OpeningAudio : IAudioBackend
         public void Start(IAudioBackend output, float now)
         {
             var position = now - askedAt + startAt;
-            if (stopped || (!loop && position >= clip.Length)) return;
+            if (stopped || (!loop && position >= clip.Length))
+            {
+                return;
+            }
+
             started = output.Play(clip, volume, loop, loop && clip.Length > 0 ? position % clip.Length : position);
         }
     }

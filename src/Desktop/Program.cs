@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using RainbowRooms.Desktop;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Cloud;
+using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 
 // Rainbow Rooms on the desktop: read the options, open the window, run frames until it closes (or until the
@@ -22,7 +25,7 @@ var log = new Log(new StandardErrorLogSink(), new FileLogSink(Path.Combine(dataF
 try
 {
     log.Line($"Rainbow Rooms starting, data in {dataFolder}");
-    var assetsRoot = Resources.FindAssetsRoot();
+    var assetsRoot = AssetsFolder.Find();
     var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
     var started = Stopwatch.GetTimestamp();
     // Opening the window is mostly waiting on SDL and the graphics library; meanwhile workers set up the pictures,
@@ -52,8 +55,15 @@ try
     var building = Task.Run(() =>
     {
         var scene = new Scene(new EngineServices(window, loading.GetAwaiter().GetResult(), reading.GetAwaiter().GetResult(), log, new SeededRandom()));
-        if (options.Demo) DemoScene.Build(scene);
-        else MainScene.Build(scene, settings);
+        if (options.Demo)
+        {
+            DemoScene.Build(scene);
+        }
+        else
+        {
+            MainScene.Build(scene, settings);
+        }
+
         sceneBuilt = Stopwatch.GetElapsedTime(started).TotalSeconds;
         return scene;
     });
@@ -71,19 +81,42 @@ try
     {
         frame++;
         var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
-        if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
+        if (screenshotNow)
+        {
+            backend.RequestScreenshot(options.ScreenshotFile!);
+        }
+
         var timedShotNow = timedShots.Count > 0 && scene.Time.Time >= timedShots.Peek().Seconds;
-        if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
+        if (timedShotNow)
+        {
+            backend.RequestScreenshot(timedShots.Dequeue().File);
+        }
+
         inputScript?.PushDue(scene.Time.Time, backend);
         scene.RunFrame(backend.FrameSeconds);
-        if (kiosk?.GrownUpLeaves(scene.Input) == true) break;
-        if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
+        if (kiosk?.GrownUpLeaves(scene.Input) == true)
+        {
+            break;
+        }
+
+        if (screenshotNow || (timedShotNow && timedShots.Count == 0))
+        {
+            break;
+        }
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
-        if (frame != 1) continue;
+        if (frame != 1)
+        {
+            continue;
+        }
+
         scene.Resources.RememberOpening(openingList);
         log.Line("first frame shown");
         window.OpenSound();
-        if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
+        if (!scene.Audio.HasDevice)
+        {
+            log.Line("no audio device: the game plays silently");
+        }
+
         log.Line($"start-up: window open at {windowOpened:F3} s, scene built at {sceneBuilt:F3} s, " +
                  $"first frame at {Stopwatch.GetElapsedTime(started).TotalSeconds:F3} s");
     }

@@ -1,13 +1,17 @@
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The window as a scene built on a worker sees it while the real window opens: the size waits until the window
 /// knows it, frames go to the window once it is open, and sounds to its output once that opens after the first
 /// frame, on the scene's own clock.
+/// </summary>
 public class OpeningWindowTests : IDisposable
 {
     private readonly string assets = Directory.CreateTempSubdirectory("rr-opening-").FullName;

@@ -1,11 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Reads the game's layout files. A missing or broken file is logged and read as nothing, so the game starts with
 /// what it has instead of crashing.
+/// </summary>
 public static class LayoutFile
 {
     // The game's own layouts are read by the readers made at compile time; any other type (a tool's) by reflection.
