@@ -21,7 +21,7 @@ sealed class OpeningAudio : IAudioBackend
     {
         if (gameClock != null)
         {
-            throw new InvalidOperationException("the audio output is already open");
+            throw new InvalidOperationException("the scene's sound output is already made");
         }
 
         gameClock = clock;
@@ -33,7 +33,7 @@ sealed class OpeningAudio : IAudioBackend
     {
         if (output != null)
         {
-            throw new InvalidOperationException("the audio output is already open");
+            throw new InvalidOperationException("the sound device is already open");
         }
 
         output = opened;
