@@ -91,6 +91,55 @@ public class TouchWindowTests : IDisposable
         Assert.True(wall > 0.9, $"the room moved instead: {wall:P0} of its wall unchanged\n{output}");
     }
 
+    [SkippableFact]
+    public void ColouringTheWholeKitchen_FlashesWhiteOverTheRoom()
+    {
+        // Every item of the Kitchen, the clock (its star item) four times, and the banana last.
+        (int X, int Y)[] items = [(117, 436), (314, 507), (314, 374), (850, 509), (1026, 468), (1202, 509), (967, 429),
+            (1087, 412), (AppleX, AppleY)];
+        var taps = items.Select((p, i) => (Seconds: 1.0 + 0.4 * i, p.X, p.Y))
+            .Concat(Enumerable.Range(0, 4).Select(i => (Seconds: 4.8 + 0.6 * i, X: 314, Y: 197)))
+            .Append((Seconds: 9.5, X: 1010, Y: 212));
+        var steps = taps.SelectMany(t => new[]
+        {
+            FormattableString.Invariant($"after {t.Seconds} finger down 0 {t.X} {t.Y}"),
+            FormattableString.Invariant($"after {t.Seconds + 0.06} finger up 0 {t.X} {t.Y}"),
+        }).ToArray();
+
+        var (exit, output, shots) = Play(["9.3", "9.6", "9.75", "9.9", "10.05"], steps);
+
+        Assert.True(exit == 0, output);
+        using var before = SKBitmap.Decode(shots[0]);
+        var lightest = 0.0;
+        foreach (var shot in shots[1..])
+        {
+            using var flash = SKBitmap.Decode(shot);
+            // White laid over the room only lightens it: no channel of any pixel goes darker than the room's own,
+            // apart from around the banana, which takes its colour and bursts at the same moment.
+            var brighter = new List<int>();
+            for (var y = 20; y < 720; y += 40)
+            {
+                for (var x = 20; x < 1280; x += 40)
+                {
+                    if (Math.Abs(x - 1010) < 220 && Math.Abs(y - 212) < 220)
+                    {
+                        continue;
+                    }
+
+                    SKColor was = before.GetPixel(x, y), now = flash.GetPixel(x, y);
+                    var darker = Math.Max(was.Red - now.Red, Math.Max(was.Green - now.Green, was.Blue - now.Blue));
+                    Assert.True(darker <= 10,
+                        $"{Path.GetFileName(shot)}: pixel ({x}, {y}) is {now}, darker than the room's {was}\n{output}");
+                    brighter.Add(now.Red + now.Green + now.Blue - was.Red - was.Green - was.Blue);
+                }
+            }
+
+            lightest = Math.Max(lightest, brighter.Average());
+        }
+
+        Assert.True(lightest > 60, $"the finished room did not flash: at most {lightest:F0} lighter\n{output}");
+    }
+
     // Runs the game with the touch steps and screenshots after the given seconds of play; returns the screenshots.
     private (int ExitCode, string Output, string[] Shots) Play(string[] shotSeconds, params string[] steps)
     {

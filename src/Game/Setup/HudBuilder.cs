@@ -93,10 +93,13 @@ public sealed class HudBuilder
 
     // A plain layer over the whole window, put away until it is shown. It lets taps through: a child tapping on
     // through the white flash of a finished room, or the dark layer, still reaches the room and the buttons.
+    // It is a picture of plain white in the layer's colour: the window blends pictures over the room, where a shape
+    // without one would replace the room by the layer's colour darkened by its fade.
     private SceneObject Layer(string name, Color4 colour)
     {
         var layer = Image(name, Canvas, Vector2.Zero, MainScene.ReferenceResolution, null);
         var image = layer.GetComponent<UiImage>()!;
+        image.Sprite = Sprite.Whole(name, Texture.Filled(name, 16, 16, Color4.White), Resources.ReferencePixelsPerUnit);
         image.Color = colour;
         image.RaycastTarget = false;
         image.FillsScreen = true;

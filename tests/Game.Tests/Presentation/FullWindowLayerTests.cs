@@ -153,8 +153,9 @@ public class FullWindowLayerTests
 
     private static DrawCommand LayerQuad(GameHarness game, Engine.Core.SceneObject layer)
     {
-        var colour = layer.GetComponent<Engine.Ui.UiImage>()!.Color;
-        return Assert.Single(game.Scene.LastFrame.Commands.ToArray(), c => c.Kind == DrawKind.Quad && c.Texture == null && c.Tint == colour);
+        var image = layer.GetComponent<Engine.Ui.UiImage>()!;
+        var picture = Assert.IsType<Sprite>(image.Sprite).Texture;
+        return Assert.Single(game.Scene.LastFrame.Commands.ToArray(), c => c.Kind == DrawKind.Quad && c.Texture == picture && c.Tint == image.Color);
     }
 
     private static void AssertCoversWindow(DrawCommand quad, int width, int height)
