@@ -81,6 +81,9 @@ public sealed unsafe class SdlBackend : IBackend
             renderer = SdlCall.Check(SDL_CreateRenderer(window, "software"), "SDL_CreateRenderer");
         }
         RendererName = SDL_GetRendererName(renderer) ?? "unknown";
+        // A shape drawn without a picture blends as pictures do (their tint is premultiplied); SDL's default for
+        // such shapes is to overwrite what is under them.
+        SDL_SetRenderDrawBlendMode(renderer, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetWindowTitle(window, title);
         SDL_SetRenderVSync(renderer, 1);
         SDL_SetWindowMinimumSize(window, MinimumWidth, MinimumHeight);
