@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Collections.Immutable;
 using System.Diagnostics;
 using dotnet_etcd;
@@ -32,8 +33,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Lock confirmGate = new();
+    private readonly ConcurrentQueue<QueuedWrite> queue = new();
+    private readonly RecentKeys recent = new();
     private Action<TreeChange> onChange = static _ => { };
-    private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
+    private TreeCopy copy = TreeCopy.Empty;
+    private int writing;
     private TaskCompletionSource? nextConfirmation;
     private int confirming;
     private Task following = Task.CompletedTask;
@@ -64,30 +68,17 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         following = Task.Run(FollowAsync);
     }
 
-    public async Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
+    /// Queues the write for the store's writer, which makes the writes that arrive together one transaction.
+    public Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
     {
-        var deadline = DateTime.UtcNow + settings.RequestTimeout;
-        var plan = new WritePlan(layout, write);
-        var current = Volatile.Read(ref copy);
-        var stored = plan.ReplacesPlaces
-            ? await ReadAsync(plan, deadline).ConfigureAwait(false)
-            : StoredKeys.FromCopy(current.Root, current.ModRevisions, plan.Points, applied.Applied);
-
-        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        var queued = new QueuedWrite(write, check, DateTime.UtcNow + settings.RequestTimeout);
+        queue.Enqueue(queued);
+        if (Interlocked.Exchange(ref writing, 1) == 0)
         {
-            var transaction = plan.Transaction(stored, check);
-            var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
-            if (answer.Succeeded)
-            {
-                await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
-                return;
-            }
-
-            // Another server changed a record first: the failed transaction read the new values; work it out again.
-            stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+            _ = Task.Run(WriteQueuedAsync);
         }
 
-        throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
+        return queued.Answered.Task;
     }
 
     /// Reads wait for a confirmation that starts after they arrive, so none is answered from a copy older than
@@ -155,7 +146,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
 
         Devices?.Loaded(devices);
-        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
+        Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), null, [TreeWrite.Set(TreePath.Root, root)]);
     }
 
     /// Stores a device credential's key, answered once this server's followers have heard it.
@@ -186,6 +177,104 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         if (answer.Count > 0)
         {
             await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+        }
+    }
+
+    /// The store's one writer: takes the queued writes in order, as many as one transaction holds, and commits them
+    /// together (group commit: one raft round and one flush on the members carry them all). It runs while writes
+    /// are queued and ends when the queue is empty; the next write starts it again.
+    private async Task WriteQueuedAsync()
+    {
+        while (true)
+        {
+            while (queue.TryDequeue(out var first))
+            {
+                var plan = new WritePlan(layout, first);
+                while (queue.TryPeek(out var next) && plan.TryAdd(next))
+                {
+                    queue.TryDequeue(out _);
+                }
+
+                await CommitPlanAsync(plan).ConfigureAwait(false);
+            }
+
+            Volatile.Write(ref writing, 0);
+            if (queue.IsEmpty || Interlocked.Exchange(ref writing, 1) != 0)
+            {
+                return;
+            }
+        }
+    }
+
+    /// Commits the plan's writes in one transaction, worked out on the records as this server knows them. When
+    /// another server changed one of them first, the failed transaction has read their new values, and the writes
+    /// go one at a time from there, each worked out again until it is made; a plan etcd refuses as too large goes
+    /// one at a time too. Returns once etcd has answered; the writes are answered when the copy holds them.
+    private async Task CommitPlanAsync(WritePlan plan)
+    {
+        var deadline = plan.Writes.Min(queued => queued.Deadline);
+        try
+        {
+            var stored = plan.ReplacesPlaces ? await ReadAsync(plan, deadline).ConfigureAwait(false) : recent.Stored(Volatile.Read(ref copy), plan.Points);
+            for (var attempt = 0; attempt < MaxAttempts; attempt++)
+            {
+                if (plan.Transaction(stored) is not { } transaction)
+                {
+                    return;
+                }
+
+                var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+                if (answer.Succeeded)
+                {
+                    recent.Wrote(plan.Changed, answer.Header.Revision);
+                    _ = AnswerWhenAppliedAsync(plan.Writes, answer.Header.Revision, deadline);
+                    return;
+                }
+
+                // Another server changed a record first: the failed transaction read the new values.
+                stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+                recent.Read(plan.Points, stored);
+                if (plan.Writes.Count > 1)
+                {
+                    await CommitOneByOneAsync(plan).ConfigureAwait(false);
+                    return;
+                }
+            }
+
+            Refuse(plan.Writes, new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again."));
+        }
+        catch (TreeException tooLarge) when (tooLarge.Kind == TreeErrorKind.InvalidData && plan.Writes.Count > 1)
+        {
+            await CommitOneByOneAsync(plan).ConfigureAwait(false);
+        }
+        catch (Exception failure)
+        {
+            Refuse(plan.Writes, failure as TreeException ?? new TreeException(TreeErrorKind.StorageFailed, $"The write could not be made on the cloud's etcd cluster ({failure.Message}).", failure));
+        }
+    }
+
+    private async Task CommitOneByOneAsync(WritePlan plan)
+    {
+        foreach (var queued in plan.Writes.ToList())
+        {
+            await CommitPlanAsync(new WritePlan(layout, queued)).ConfigureAwait(false);
+        }
+    }
+
+    private async Task AnswerWhenAppliedAsync(IReadOnlyList<QueuedWrite> writes, long revision, DateTime deadline)
+    {
+        await WaitUntilAppliedAsync(revision, deadline).ConfigureAwait(false);
+        foreach (var queued in writes)
+        {
+            queued.Answered.TrySetResult();
+        }
+    }
+
+    private static void Refuse(IReadOnlyList<QueuedWrite> writes, TreeException refusal)
+    {
+        foreach (var queued in writes)
+        {
+            queued.Answered.TrySetException(refusal);
         }
     }
 
@@ -303,7 +392,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         var current = copy;
         var root = current.Root;
         var modRevisions = current.ModRevisions.ToBuilder();
-        TreeWrite? write = null;
+        IReadOnlyList<TreeWrite>? writes = null;
         var treeChanged = false;
         foreach (var change in changes)
         {
@@ -326,8 +415,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             {
                 if (change.Type == Mvccpb.Event.Types.EventType.Put)
                 {
-                    using var document = TreeJson.ParseDocument(change.Kv.Value.Span);
-                    write = TreeWrite.FromJson(document.RootElement);
+                    writes = WritesOf(change.Kv.Value.Span);
                 }
 
                 continue;
@@ -358,14 +446,43 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
 
         // A change made in etcd by other means than a server carries no write: listeners get the new values whole.
-        Publish(new Copy(root, modRevisions.ToImmutable()), write ?? TreeWrite.Set(TreePath.Root, root), revision);
+        Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, writes is { Count: > 0 } ? writes : [TreeWrite.Set(TreePath.Root, root)]);
     }
 
-    private void Publish(Copy next, TreeWrite write, long revision)
+    /// The writes a server made in one transaction, in order, as its write key lists them.
+    private static List<TreeWrite> WritesOf(ReadOnlySpan<byte> json)
+    {
+        using var document = TreeJson.ParseDocument(json);
+        var listed = document.RootElement;
+        if (listed.ValueKind != System.Text.Json.JsonValueKind.Array)
+        {
+            // One write alone, as servers before group commit wrote it.
+            return [TreeWrite.FromJson(listed)];
+        }
+
+        var writes = new List<TreeWrite>(listed.GetArrayLength());
+        foreach (var write in listed.EnumerateArray())
+        {
+            writes.Add(TreeWrite.FromJson(write));
+        }
+
+        return writes;
+    }
+
+    /// Shows the copy's new revision to the readers, and each of its writes to the listeners in turn: the tree as
+    /// each write left it, so that they hear the same events as from writes made one at a time.
+    private void Publish(TreeCopy next, TreeNode? before, IReadOnlyList<TreeWrite> writes)
     {
         Volatile.Write(ref copy, next);
-        onChange(new TreeChange(write, next.Root));
-        applied.MarkApplied(revision);
+        var step = before;
+        for (var index = 0; index < writes.Count - 1; index++)
+        {
+            step = writes[index].ApplyTo(step);
+            onChange(new TreeChange(writes[index], step));
+        }
+
+        onChange(new TreeChange(writes[^1], next.Root));
+        applied.MarkApplied(next.Revision);
     }
 
     /// Confirms batch after batch of reads: asks etcd, with a read that needs the quorum, for the revision of the
@@ -463,6 +580,4 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     }
 
     private static DateTime Min(DateTime a, DateTime b) => a < b ? a : b;
-
-    private sealed record Copy(TreeNode? Root, ImmutableDictionary<TreePath, long> ModRevisions);
 }
