@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Collections.Immutable;
 using System.Diagnostics;
 using dotnet_etcd;
@@ -22,6 +21,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private const int MaxAttempts = 32;
     private const int LoadPage = 2000;
     private const int MaxConfirmations = 4;
+
+    /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
+    /// number (one to eight measured; two to four did best).
+    private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
@@ -33,11 +36,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Lock confirmGate = new();
-    private readonly ConcurrentQueue<QueuedWrite> queue = new();
+    private readonly PlanQueue plans;
     private readonly RecentKeys recent = new();
     private Action<TreeChange> onChange = static _ => { };
     private TreeCopy copy = TreeCopy.Empty;
-    private int writing;
     private TaskCompletionSource? nextConfirmation;
     private int confirming;
     private Task following = Task.CompletedTask;
@@ -47,6 +49,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         this.settings = settings;
         this.logger = logger;
         layout = new EtcdLayout(settings.Prefix);
+        plans = new PlanQueue(layout, MaxPlansInFlight, CommitPlanAsync);
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
@@ -72,12 +75,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     public Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
     {
         var queued = new QueuedWrite(write, check, DateTime.UtcNow + settings.RequestTimeout);
-        queue.Enqueue(queued);
-        if (Interlocked.Exchange(ref writing, 1) == 0)
-        {
-            _ = Task.Run(WriteQueuedAsync);
-        }
-
+        plans.Enqueue(queued);
         return queued.Answered.Task;
     }
 
@@ -177,32 +175,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         if (answer.Count > 0)
         {
             await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
-        }
-    }
-
-    /// The store's one writer: takes the queued writes in order, as many as one transaction holds, and commits them
-    /// together (group commit: one raft round and one flush on the members carry them all). It runs while writes
-    /// are queued and ends when the queue is empty; the next write starts it again.
-    private async Task WriteQueuedAsync()
-    {
-        while (true)
-        {
-            while (queue.TryDequeue(out var first))
-            {
-                var plan = new WritePlan(layout, first);
-                while (queue.TryPeek(out var next) && plan.TryAdd(next))
-                {
-                    queue.TryDequeue(out _);
-                }
-
-                await CommitPlanAsync(plan).ConfigureAwait(false);
-            }
-
-            Volatile.Write(ref writing, 0);
-            if (queue.IsEmpty || Interlocked.Exchange(ref writing, 1) != 0)
-            {
-                return;
-            }
         }
     }
 

@@ -5,14 +5,46 @@ namespace RainbowRooms.CloudServer.Etcd.Internal;
 /// What the store's writer knows of keys ahead of its copy: the values its own transactions left and the values a
 /// failed transaction read, each as of the revision it was known at. The next transaction works against them at once
 /// instead of waiting for the watch to bring them into the copy; should another server have changed a key since,
-/// the transaction's comparison of revisions fails and the key is read anew, as with the copy. Used by the writer
-/// alone.
+/// the transaction's comparison of revisions fails and the key is read anew, as with the copy.
 internal sealed class RecentKeys
 {
+    private readonly Lock gate = new();
     private readonly Dictionary<TreePath, (TreeNode? Value, long ModRevision, long Revision)> keys = [];
 
     /// The stored keys at the places, each from whichever is newer: this knowledge or the copy.
     public StoredKeys Stored(TreeCopy copy, IReadOnlyList<TreePath> places)
+    {
+        lock (gate)
+        {
+            return StoredUnderGate(copy, places);
+        }
+    }
+
+    /// A transaction of this server's made these keys so at the revision (a null value deleted the key).
+    public void Wrote(IEnumerable<KeyValuePair<TreePath, TreeNode?>> changed, long revision)
+    {
+        lock (gate)
+        {
+            foreach (var (place, value) in changed)
+            {
+                keys[place] = (value, value is null ? 0 : revision, revision);
+            }
+        }
+    }
+
+    /// A failed transaction read the keys at these places as they stand at the stored keys' revision.
+    public void Read(IEnumerable<TreePath> places, StoredKeys stored)
+    {
+        lock (gate)
+        {
+            foreach (var place in places)
+            {
+                keys[place] = stored.Keys.TryGetValue(place, out var key) ? (key.Value, key.ModRevision, stored.Revision) : (null, 0, stored.Revision);
+            }
+        }
+    }
+
+    private StoredKeys StoredUnderGate(TreeCopy copy, IReadOnlyList<TreePath> places)
     {
         if (keys.Count > 0)
         {
@@ -47,23 +79,5 @@ internal sealed class RecentKeys
         }
 
         return new StoredKeys(stored, copy.Revision);
-    }
-
-    /// A transaction of this server's made these keys so at the revision (a null value deleted the key).
-    public void Wrote(IEnumerable<KeyValuePair<TreePath, TreeNode?>> changed, long revision)
-    {
-        foreach (var (place, value) in changed)
-        {
-            keys[place] = (value, value is null ? 0 : revision, revision);
-        }
-    }
-
-    /// A failed transaction read the keys at these places as they stand at the stored keys' revision.
-    public void Read(IEnumerable<TreePath> places, StoredKeys stored)
-    {
-        foreach (var place in places)
-        {
-            keys[place] = stored.Keys.TryGetValue(place, out var key) ? (key.Value, key.ModRevision, stored.Revision) : (null, 0, stored.Revision);
-        }
     }
 }
