@@ -36,6 +36,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Lock confirmGate = new();
+    private readonly Lock applyGate = new();
     private readonly PlanQueue plans;
     private readonly RecentKeys recent = new();
     private Action<TreeChange> onChange = static _ => { };
@@ -143,8 +144,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             from = Google.Protobuf.ByteString.CopyFrom([.. answer.Kvs[^1].Key.Span, 0]);
         }
 
-        Devices?.Loaded(devices);
-        Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), null, [TreeWrite.Set(TreePath.Root, root)]);
+        lock (applyGate)
+        {
+            Devices?.Loaded(devices);
+            Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), null, [TreeWrite.Set(TreePath.Root, root)]);
+        }
     }
 
     /// Stores a device credential's key, answered once this server's followers have heard it.
@@ -199,7 +203,15 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 if (answer.Succeeded)
                 {
                     recent.Wrote(plan.Changed, answer.Header.Revision);
-                    _ = AnswerWhenAppliedAsync(plan.Writes, answer.Header.Revision, deadline);
+                    if (TryApplyOwn(plan, answer.Header.Revision))
+                    {
+                        Answer(plan.Writes);
+                    }
+                    else
+                    {
+                        _ = AnswerWhenAppliedAsync(plan.Writes, answer.Header.Revision, deadline);
+                    }
+
                     return;
                 }
 
@@ -233,9 +245,53 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// Takes this server's own transaction into the copy at once when the copy holds every revision before it, so
+    /// that the writes are answered without waiting for the watch to bring them back: etcd's state at the revision
+    /// is then the copy with the transaction's keys, and the watch skips the revision when it arrives. A transaction
+    /// that replaced whole places, or one that another change came before, waits for the watch.
+    private bool TryApplyOwn(WritePlan plan, long revision)
+    {
+        if (plan.ReplacesPlaces)
+        {
+            return false;
+        }
+
+        lock (applyGate)
+        {
+            if (applied.Applied != revision - 1)
+            {
+                return false;
+            }
+
+            var current = copy;
+            var root = current.Root;
+            var modRevisions = current.ModRevisions.ToBuilder();
+            foreach (var (place, value) in plan.Changed)
+            {
+                root = JsonTree.Set(root, place, value);
+                if (value is null)
+                {
+                    modRevisions.Remove(place);
+                }
+                else
+                {
+                    modRevisions[place] = revision;
+                }
+            }
+
+            Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, [.. plan.Writes.Select(queued => queued.Write)]);
+            return true;
+        }
+    }
+
     private async Task AnswerWhenAppliedAsync(IReadOnlyList<QueuedWrite> writes, long revision, DateTime deadline)
     {
         await WaitUntilAppliedAsync(revision, deadline).ConfigureAwait(false);
+        Answer(writes);
+    }
+
+    private static void Answer(IReadOnlyList<QueuedWrite> writes)
+    {
         foreach (var queued in writes)
         {
             queued.Answered.TrySetResult();
@@ -358,8 +414,20 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new IOException("the watch stream ended");
     }
 
-    /// Applies the changes of one revision to the copy, in the order etcd made them.
+    /// Applies the changes of one revision to the copy, in the order etcd made them, unless this server applied its
+    /// own transaction of that revision already.
     private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
+    {
+        lock (applyGate)
+        {
+            if (revision > applied.Applied)
+            {
+                ApplyUnderGate(revision, changes);
+            }
+        }
+    }
+
+    private void ApplyUnderGate(long revision, IEnumerable<Mvccpb.Event> changes)
     {
         var current = copy;
         var root = current.Root;
