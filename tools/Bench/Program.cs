@@ -40,8 +40,19 @@ if (chosen.Contains("game"))
     WindowFrameRateBenchmark.Run();
     TapSoundBenchmark.Run();
 }
-else if (chosen.Contains(StartUpAlone)) StartUpBenchmark.Run();
-if (chosen.Contains("cloud")) await CloudBenchmark.RunAsync();
-else if (chosen.Contains(EtcdAlone)) await EtcdBenchmark.RunAloneAsync();
+else if (chosen.Contains(StartUpAlone))
+{
+    StartUpBenchmark.Run();
+}
+
+if (chosen.Contains("cloud"))
+{
+    await CloudBenchmark.RunAsync();
+}
+else if (chosen.Contains(EtcdAlone))
+{
+    await EtcdBenchmark.RunAloneAsync();
+}
+
 FigureTable.Print();
 return 0;

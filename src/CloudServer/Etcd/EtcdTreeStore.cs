@@ -11,19 +11,23 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudServer.Etcd;
 
+/// <summary>
 /// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
 /// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
 /// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
 /// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
 /// applied, and a watch whose revision etcd has compacted away loads the tree anew.
+/// </summary>
 public sealed class EtcdTreeStore : ISharedTreeStore
 {
     private const int MaxAttempts = 32;
     private const int LoadPage = 2000;
     private const int MaxConfirmations = 4;
 
+    /// <summary>
     /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
     /// number (one to eight measured; two to four did best).
+    /// </summary>
     private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
@@ -54,7 +58,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
-    /// Hears the device credentials' keys; set before StartAsync.
+    /// <summary>Hears the device credentials' keys; set before StartAsync.</summary>
     internal IDeviceKeysFollower? Devices { get; set; }
 
     public async Task StartAsync(Action<TreeChange> onChange)
@@ -72,7 +76,9 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         following = Task.Run(FollowAsync);
     }
 
+    /// <summary>
     /// Queues the write for the store's writer, which makes the writes that arrive together one transaction.
+    /// </summary>
     public Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
     {
         var queued = new QueuedWrite(write, check, DateTime.UtcNow + settings.RequestTimeout);
@@ -80,9 +86,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         return queued.Answered.Task;
     }
 
+    /// <summary>
     /// Reads wait for a confirmation that starts after they arrive, so none is answered from a copy older than
     /// that moment; reads that arrive while confirmations are on their way share the next one, and a few run at
     /// once, so that a confirmation's round trip does not cap the reads a second.
+    /// </summary>
     public Task CatchUpAsync()
     {
         lock (confirmGate)
@@ -106,8 +114,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         stopping.Dispose();
     }
 
+    /// <summary>
     /// Loads the whole tree at one revision, a page of records at a time (a gRPC answer holds at most 4 MB), and
     /// hands it on as one change that replaces the root.
+    /// </summary>
     private async Task LoadAsync()
     {
         TreeNode? root = null;
@@ -151,7 +161,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
-    /// Stores a device credential's key, answered once this server's followers have heard it.
+    /// <summary>Stores a device credential's key, answered once this server's followers have heard it.</summary>
     internal async Task PutDeviceAsync(string tokenHash, byte[] value)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -160,7 +170,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
     }
 
-    /// Removes a device credential's key, answered once this server's followers have heard it.
+    /// <summary>Removes a device credential's key, answered once this server's followers have heard it.</summary>
     internal async Task DeleteDeviceAsync(string tokenHash)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -169,8 +179,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
     }
 
+    /// <summary>
     /// Completes once the followers have heard the credential's key if etcd holds it now, so that a credential
     /// another server issued a moment ago is known here before the watch would bring it.
+    /// </summary>
     internal async Task CatchUpWithDeviceAsync(string tokenHash)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -182,10 +194,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Commits the plan's writes in one transaction, worked out on the records as this server knows them. When
     /// another server changed one of them first, the failed transaction has read their new values, and the writes
     /// go one at a time from there, each worked out again until it is made; a plan etcd refuses as too large goes
     /// one at a time too. Returns once etcd has answered; the writes are answered when the copy holds them.
+    /// </summary>
     private async Task CommitPlanAsync(WritePlan plan)
     {
         var deadline = plan.Writes.Min(queued => queued.Deadline);
@@ -245,10 +259,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Takes this server's own transaction into the copy at once when the copy holds every revision before it, so
     /// that the writes are answered without waiting for the watch to bring them back: etcd's state at the revision
     /// is then the copy with the transaction's keys, and the watch skips the revision when it arrives. A transaction
     /// that replaced whole places, or one that another change came before, waits for the watch.
+    /// </summary>
     private bool TryApplyOwn(WritePlan plan, long revision)
     {
         if (plan.ReplacesPlaces)
@@ -314,8 +330,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
     }
 
+    /// <summary>
     /// etcd has acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
     /// read that follows finds it; should the watch be down that long, the write is answered all the same.
+    /// </summary>
     private async Task WaitUntilAppliedAsync(long revision, DateTime deadline)
     {
         var left = deadline - DateTime.UtcNow;
@@ -329,8 +347,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied. The first
     /// break of a run of them is logged, and the return; the pause between tries grows to two seconds.
+    /// </summary>
     private async Task FollowAsync()
     {
         var pause = RetryPause;
@@ -414,8 +434,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new IOException("the watch stream ended");
     }
 
+    /// <summary>
     /// Applies the changes of one revision to the copy, in the order etcd made them, unless this server applied its
     /// own transaction of that revision already.
+    /// </summary>
     private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
     {
         lock (applyGate)
@@ -489,7 +511,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, writes is { Count: > 0 } ? writes : [TreeWrite.Set(TreePath.Root, root)]);
     }
 
-    /// The writes a server made in one transaction, in order, as its write key lists them.
+    /// <summary>The writes a server made in one transaction, in order, as its write key lists them.</summary>
     private static List<TreeWrite> WritesOf(ReadOnlySpan<byte> json)
     {
         using var document = TreeJson.ParseDocument(json);
@@ -509,8 +531,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         return writes;
     }
 
+    /// <summary>
     /// Shows the copy's new revision to the readers, and each of its writes to the listeners in turn: the tree as
     /// each write left it, so that they hear the same events as from writes made one at a time.
+    /// </summary>
     private void Publish(TreeCopy next, TreeNode? before, IReadOnlyList<TreeWrite> writes)
     {
         Volatile.Write(ref copy, next);
@@ -525,8 +549,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         applied.MarkApplied(next.Revision);
     }
 
+    /// <summary>
     /// Confirms batch after batch of reads: asks etcd, with a read that needs the quorum, for the revision of the
     /// tree's last write, and waits until the watch has applied it.
+    /// </summary>
     private async Task ConfirmAsync()
     {
         var request = new RangeRequest { Key = layout.WriteKey, KeysOnly = true };
@@ -571,11 +597,13 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Runs an etcd call, trying again while a member is unreachable (another may answer) and when a try takes
     /// longer than a second, until the deadline. A member forwards a write to the leader, and a write forwarded to a
     /// leader that has just died is lost without an answer; the cluster has a new leader well within a second.
     /// Trying a write again is safe: every write sets values, and its comparison of revisions makes a second try
     /// after a first one that did arrive work on the values the first one left.
+    /// </summary>
     private static async Task<T> CallAsync<T>(Func<DateTime, Task<T>> call, DateTime deadline)
     {
         while (true)

@@ -5,9 +5,11 @@ using RainbowRooms.CloudServer.Etcd;
 
 namespace RainbowRooms.Cloud.Tests.Cluster;
 
+/// <summary>
 /// Writes that reach a node together go to etcd as one transaction: they must still be made each as it was sent,
 /// be heard on every node as the writes they were, and lose nothing when another node changes one of their records
 /// at the same moment.
+/// </summary>
 public sealed class EtcdGroupCommitTests : IDisposable
 {
     private readonly TestFolder folder = new();

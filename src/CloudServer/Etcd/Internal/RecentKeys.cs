@@ -2,16 +2,18 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// What the store's writer knows of keys ahead of its copy: the values its own transactions left and the values a
 /// failed transaction read, each as of the revision it was known at. The next transaction works against them at once
 /// instead of waiting for the watch to bring them into the copy; should another server have changed a key since,
 /// the transaction's comparison of revisions fails and the key is read anew, as with the copy.
+/// </summary>
 internal sealed class RecentKeys
 {
     private readonly Lock gate = new();
     private readonly Dictionary<TreePath, (TreeNode? Value, long ModRevision, long Revision)> keys = [];
 
-    /// The stored keys at the places, each from whichever is newer: this knowledge or the copy.
+    /// <summary>The stored keys at the places, each from whichever is newer: this knowledge or the copy.</summary>
     public StoredKeys Stored(TreeCopy copy, IReadOnlyList<TreePath> places)
     {
         lock (gate)
@@ -20,7 +22,9 @@ internal sealed class RecentKeys
         }
     }
 
+    /// <summary>
     /// A transaction of this server's made these keys so at the revision (a null value deleted the key).
+    /// </summary>
     public void Wrote(IEnumerable<KeyValuePair<TreePath, TreeNode?>> changed, long revision)
     {
         lock (gate)
@@ -32,7 +36,9 @@ internal sealed class RecentKeys
         }
     }
 
+    /// <summary>
     /// A failed transaction read the keys at these places as they stand at the stored keys' revision.
+    /// </summary>
     public void Read(IEnumerable<TreePath> places, StoredKeys stored)
     {
         lock (gate)

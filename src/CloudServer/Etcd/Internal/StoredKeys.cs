@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// The keys of the tree that a write works against, as etcd or the server's copy holds them: each key's value and
 /// the revision that last changed it, and the revision at which they were read.
+/// </summary>
 internal sealed class StoredKeys
 {
     public StoredKeys(IReadOnlyDictionary<TreePath, (TreeNode Value, long ModRevision)> keys, long revision)
@@ -19,7 +21,7 @@ internal sealed class StoredKeys
 
     public long ModRevisionOf(TreePath place) => Keys.TryGetValue(place, out var key) ? key.ModRevision : 0;
 
-    /// Takes the keys from the answers of read requests made in one transaction.
+    /// <summary>Takes the keys from the answers of read requests made in one transaction.</summary>
     public static StoredKeys FromResponses(EtcdLayout layout, IEnumerable<ResponseOp> responses, long revision)
     {
         var keys = new Dictionary<TreePath, (TreeNode, long)>();
@@ -37,7 +39,7 @@ internal sealed class StoredKeys
         return new StoredKeys(keys, revision);
     }
 
-    /// The part of the tree these keys hold.
+    /// <summary>The part of the tree these keys hold.</summary>
     public TreeNode? Tree()
     {
         TreeNode? root = null;

@@ -5,15 +5,19 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// Which keys a batch of writes works against and how it becomes one etcd transaction. Writes inside records
 /// compare the revision of each record they change (and of any plain value above it that they replace), so the
 /// transaction fails when another server changed one of them meanwhile and is worked out again on the new values.
 /// A write of a whole top-level place or of the root replaces every key below it and goes alone; it fails when a
 /// key was created there after it was read, so that no record another server added meanwhile is left behind.
+/// </summary>
 internal sealed class WritePlan
 {
+    /// <summary>
     /// Keys one transaction may compare and write: etcd takes at most 128 operations of each kind (unless started
     /// with a larger --max-txn-ops), and the write key takes one.
+    /// </summary>
     public const int MaxKeys = 120;
 
     private readonly EtcdLayout layout;
@@ -37,17 +41,23 @@ internal sealed class WritePlan
         AddPoints(first.Write);
     }
 
+    /// <summary>
     /// The writes of the plan, in the order they were made; those the rules refused are gone after Transaction.
+    /// </summary>
     public IReadOnlyList<QueuedWrite> Writes => writes;
 
+    /// <summary>
     /// The places of single keys the transaction compares; only these matter when no whole place is replaced.
+    /// </summary>
     public IReadOnlyList<TreePath> Points => points;
 
+    /// <summary>
     /// True when the write replaces a whole top-level place or the root, whose keys the server's copy cannot list
     /// with certainty, so they are read from etcd first.
+    /// </summary>
     public bool ReplacesPlaces => ranges.Count > 0;
 
-    /// The keys the last transaction worked out sets, with their new values (null deletes the key).
+    /// <summary>The keys the last transaction worked out sets, with their new values (null deletes the key).</summary>
     public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changed { get; private set; } = [];
 
     public static bool WritesWholePlaces(TreeWrite write)
@@ -63,7 +73,9 @@ internal sealed class WritePlan
         return false;
     }
 
+    /// <summary>
     /// Takes the write into the same transaction when it works inside records and the keys stay within bounds.
+    /// </summary>
     public bool TryAdd(QueuedWrite next)
     {
         if (ReplacesPlaces || WritesWholePlaces(next.Write))
@@ -90,7 +102,9 @@ internal sealed class WritePlan
         return true;
     }
 
+    /// <summary>
     /// Read requests for every key the plan works against, all in one transaction so they come from one revision.
+    /// </summary>
     public IEnumerable<RequestOp> Reads()
     {
         foreach (var point in points)
@@ -105,9 +119,11 @@ internal sealed class WritePlan
         }
     }
 
+    /// <summary>
     /// The transaction that makes the writes, one after another, on top of the stored keys. A write the rules
     /// refuse on the tree as the writes before it leave it is answered with the refusal and left out; null when
     /// no write is left.
+    /// </summary>
     public TxnRequest? Transaction(StoredKeys stored)
     {
         var before = stored.Tree();
@@ -203,8 +219,10 @@ internal sealed class WritePlan
         return transaction;
     }
 
+    /// <summary>
     /// The writes as their clients made them, in order, for the write key: every server tells its listeners the
     /// same events from it.
+    /// </summary>
     private static void WriteList(System.Text.Json.Utf8JsonWriter writer, List<QueuedWrite> writes)
     {
         writer.WriteStartArray();
@@ -227,8 +245,10 @@ internal sealed class WritePlan
         }
     }
 
+    /// <summary>
     /// The single keys a write compares: the root and the top-level place above each written place (a plain value
     /// there gives way), and the record it lies in.
+    /// </summary>
     private static IEnumerable<TreePath> PointsOf(TreeWrite write)
     {
         foreach (var written in write.WrittenPaths)

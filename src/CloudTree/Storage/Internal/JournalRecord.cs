@@ -4,8 +4,10 @@ using System.IO.Hashing;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 
+/// <summary>
 /// The framing of every record in journal and snapshot files: payload length and CRC-32 (little-endian, four bytes
 /// each), then the payload. A record cut short by a crash fails its length or checksum and ends the readable part.
+/// </summary>
 internal static class JournalRecord
 {
     public const int HeaderBytes = 8;
@@ -19,7 +21,7 @@ internal static class JournalRecord
         output.Write(payload);
     }
 
-    /// One record in an array of its own exact size: a journal append makes one for every write.
+    /// <summary>One record in an array of its own exact size: a journal append makes one for every write.</summary>
     public static byte[] Frame(ReadOnlySpan<byte> payload)
     {
         var record = new byte[HeaderBytes + payload.Length];
@@ -28,8 +30,10 @@ internal static class JournalRecord
         return record;
     }
 
+    /// <summary>
     /// The payloads of the whole records at the start of data, and how many bytes they cover; what follows them
     /// is a torn or damaged tail.
+    /// </summary>
     public static List<Range> ReadAll(ReadOnlySpan<byte> data, out int wholeBytes)
     {
         var payloads = new List<Range>();
