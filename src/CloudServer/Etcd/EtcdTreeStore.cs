@@ -12,9 +12,10 @@ using RainbowRooms.CloudTree.Storage;
 namespace RainbowRooms.CloudServer.Etcd;
 
 /// <summary>
-/// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
-/// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
-/// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
+/// The cloud's tree on an etcd cluster, shared by any number of servers. The writes that arrive together are one
+/// transaction against the records they change, made again one at a time when another server changed one of them
+/// first, and each is answered once etcd has acknowledged it (it is then on a majority of the members' disks) and
+/// this server's copy has taken it in. The copy follows one
 /// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
 /// applied, and a watch whose revision etcd has compacted away loads the tree anew.
 /// </summary>
