@@ -107,6 +107,42 @@ public sealed class EtcdGroupCommitTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A node of the version before group commit writes its write alone under the write key, not in a list; a
+    /// node heard beside it on the same cluster (while the nodes are replaced one by one) tells its listeners the
+    /// same event either way.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task WriteKeyHoldingOneWriteOrAList_GivesListenersTheWriteAsSent(bool listed)
+    {
+        var etcd = await EtcdCluster.SharedAsync();
+        var prefix = $"/test-{Guid.NewGuid():N}/";
+        await using var node = await StartNodeAsync(etcd, prefix, "node");
+        Assert.Equal(200, (await node.PutAsync("/Users/u1.json", UserRecord.Json("u1", "phone-a", stars: 1))).Status);
+        var (status, stream) = await RawEventStream.OpenAsync(node, "/Users/u1.json", RunningServer.Secret);
+        Assert.Equal(200, status);
+        using var heard = stream!;
+        Assert.Equal("put", (await heard.NextChangeAsync()).Name);
+
+        const string write = """{"kind":"update","path":"/Users/u1","value":{"Stars":4}}""";
+        var transaction = new Etcdserverpb.TxnRequest();
+        foreach (var (key, value) in new[] { ("Users/u1", UserRecord.Json("u1", "phone-a", stars: 4)), (".write", listed ? $"[{write}]" : write) })
+        {
+            transaction.Success.Add(new Etcdserverpb.RequestOp
+            {
+                RequestPut = new Etcdserverpb.PutRequest { Key = Google.Protobuf.ByteString.CopyFromUtf8(prefix + key), Value = Google.Protobuf.ByteString.CopyFromUtf8(value) },
+            });
+        }
+
+        using var client = new EtcdClient(etcd.Endpoints);
+        await client.TransactionAsync(transaction);
+        var (name, data) = await heard.NextChangeAsync();
+        Assert.Equal(("patch", """{"path":"/","data":{"Stars":4}}"""), (name, JsonSerializer.Serialize(JsonDocument.Parse(data).RootElement)));
+        Assert.Equal("4", (await node.GetAsync("/Users/u1/Stars.json")).Body);
+    }
+
     private Task<RunningServer> StartNodeAsync(EtcdCluster cluster, string prefix, string name) =>
         RunningServer.StartAsync(folder.File(name), TestRules.Open, settings => settings with
         {
