@@ -3,7 +3,8 @@ using RainbowRooms.Bench.Cloud;
 
 // Every benchmark in one run, ending with one table of every figure: dotnet run -c Release --project tools/Bench;
 // "-- game" (the engine's and the game's) or "-- cloud" (the cloud server's) runs one part alone while working on it,
-// and "-- start-up" only the window's start-up figures (part of the game's).
+// "-- start-up" only the window's start-up figures (part of the game's), and "-- etcd" only the cloud's rows on an
+// etcd cluster (part of the cloud's).
 // The window frame rate runs this program again in a window on its own display, and the sound at the device again
 // on its own sound server.
 if (WindowFrameRateBenchmark.IsChildRun(args))
@@ -18,9 +19,10 @@ if (TapSoundBenchmark.IsChildRun(args))
 }
 string[] parts = ["game", "cloud"];
 const string StartUpAlone = "start-up";
-if (args.Except(parts).Except([StartUpAlone]).Any())
+const string EtcdAlone = "etcd";
+if (args.Except(parts).Except([StartUpAlone, EtcdAlone]).Any())
 {
-    Console.Error.WriteLine($"usage: Bench [{string.Join(" | ", parts)} | {StartUpAlone}] (every part when none is named)");
+    Console.Error.WriteLine($"usage: Bench [{string.Join(" | ", parts)} | {StartUpAlone} | {EtcdAlone}] (every part when none is named)");
     return 2;
 }
 var chosen = args.Length == 0 ? parts : args;
@@ -46,6 +48,10 @@ else if (chosen.Contains(StartUpAlone))
 if (chosen.Contains("cloud"))
 {
     await CloudBenchmark.RunAsync();
+}
+else if (chosen.Contains(EtcdAlone))
+{
+    await EtcdBenchmark.RunAloneAsync();
 }
 
 FigureTable.Print();

@@ -12,9 +12,10 @@ using RainbowRooms.CloudTree.Storage;
 namespace RainbowRooms.CloudServer.Etcd;
 
 /// <summary>
-/// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
-/// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
-/// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
+/// The cloud's tree on an etcd cluster, shared by any number of servers. The writes that arrive together are one
+/// transaction against the records they change, made again one at a time when another server changed one of them
+/// first, and each is answered once etcd has acknowledged it (it is then on a majority of the members' disks) and
+/// this server's copy has taken it in. The copy follows one
 /// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
 /// applied, and a watch whose revision etcd has compacted away loads the tree anew.
 /// </summary>
@@ -23,6 +24,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private const int MaxAttempts = 32;
     private const int LoadPage = 2000;
     private const int MaxConfirmations = 4;
+
+    /// <summary>
+    /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
+    /// number (one to eight measured; two to four did best).
+    /// </summary>
+    private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
@@ -34,8 +41,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Lock confirmGate = new();
+    private readonly Lock applyGate = new();
+    private readonly PlanQueue plans;
+    private readonly RecentKeys recent = new();
     private Action<TreeChange> onChange = static _ => { };
-    private Copy copy = new(null, ImmutableDictionary<TreePath, long>.Empty);
+    private TreeCopy copy = TreeCopy.Empty;
     private TaskCompletionSource? nextConfirmation;
     private int confirming;
     private Task following = Task.CompletedTask;
@@ -45,6 +55,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         this.settings = settings;
         this.logger = logger;
         layout = new EtcdLayout(settings.Prefix);
+        plans = new PlanQueue(layout, MaxPlansInFlight, CommitPlanAsync);
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
@@ -66,30 +77,14 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         following = Task.Run(FollowAsync);
     }
 
-    public async Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
+    /// <summary>
+    /// Queues the write for the store's writer, which makes the writes that arrive together one transaction.
+    /// </summary>
+    public Task CommitAsync(TreeWrite write, Action<TreeNode?, TreeNode?> check)
     {
-        var deadline = DateTime.UtcNow + settings.RequestTimeout;
-        var plan = new WritePlan(layout, write);
-        var current = Volatile.Read(ref copy);
-        var stored = plan.ReplacesPlaces
-            ? await ReadAsync(plan, deadline).ConfigureAwait(false)
-            : StoredKeys.FromCopy(current.Root, current.ModRevisions, plan.Points, applied.Applied);
-
-        for (var attempt = 0; attempt < MaxAttempts; attempt++)
-        {
-            var transaction = plan.Transaction(stored, check);
-            var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
-            if (answer.Succeeded)
-            {
-                await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
-                return;
-            }
-
-            // Another server changed a record first: the failed transaction read the new values; work it out again.
-            stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
-        }
-
-        throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
+        var queued = new QueuedWrite(write, check, DateTime.UtcNow + settings.RequestTimeout);
+        plans.Enqueue(queued);
+        return queued.Answered.Task;
     }
 
     /// <summary>
@@ -160,8 +155,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             from = Google.Protobuf.ByteString.CopyFrom([.. answer.Kvs[^1].Key.Span, 0]);
         }
 
-        Devices?.Loaded(devices);
-        Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
+        lock (applyGate)
+        {
+            Devices?.Loaded(devices);
+            Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), null, [TreeWrite.Set(TreePath.Root, root)]);
+        }
     }
 
     /// <summary>Stores a device credential's key, answered once this server's followers have heard it.</summary>
@@ -194,6 +192,134 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         if (answer.Count > 0)
         {
             await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Commits the plan's writes in one transaction, worked out on the records as this server knows them. When
+    /// another server changed one of them first, the failed transaction has read their new values, and the writes
+    /// go one at a time from there, each worked out again until it is made; a plan etcd refuses as too large goes
+    /// one at a time too. Returns once etcd has answered; the writes are answered when the copy holds them.
+    /// </summary>
+    private async Task CommitPlanAsync(WritePlan plan)
+    {
+        var deadline = plan.Writes.Min(queued => queued.Deadline);
+        try
+        {
+            var stored = plan.ReplacesPlaces ? await ReadAsync(plan, deadline).ConfigureAwait(false) : recent.Stored(Volatile.Read(ref copy), plan.Points);
+            for (var attempt = 0; attempt < MaxAttempts; attempt++)
+            {
+                if (plan.Transaction(stored) is not { } transaction)
+                {
+                    return;
+                }
+
+                var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+                if (answer.Succeeded)
+                {
+                    recent.Wrote(plan.Changed, answer.Header.Revision);
+                    if (TryApplyOwn(plan, answer.Header.Revision))
+                    {
+                        Answer(plan.Writes);
+                    }
+                    else
+                    {
+                        _ = AnswerWhenAppliedAsync(plan.Writes, answer.Header.Revision, deadline);
+                    }
+
+                    return;
+                }
+
+                // Another server changed a record first: the failed transaction read the new values.
+                stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
+                recent.Read(plan.Points, stored);
+                if (plan.Writes.Count > 1)
+                {
+                    await CommitOneByOneAsync(plan).ConfigureAwait(false);
+                    return;
+                }
+            }
+
+            Refuse(plan.Writes, new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again."));
+        }
+        catch (TreeException tooLarge) when (tooLarge.Kind == TreeErrorKind.InvalidData && plan.Writes.Count > 1)
+        {
+            await CommitOneByOneAsync(plan).ConfigureAwait(false);
+        }
+        catch (Exception failure)
+        {
+            Refuse(plan.Writes, failure as TreeException ?? new TreeException(TreeErrorKind.StorageFailed, $"The write could not be made on the cloud's etcd cluster ({failure.Message}).", failure));
+        }
+    }
+
+    private async Task CommitOneByOneAsync(WritePlan plan)
+    {
+        foreach (var queued in plan.Writes.ToList())
+        {
+            await CommitPlanAsync(new WritePlan(layout, queued)).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Takes this server's own transaction into the copy at once when the copy holds every revision before it, so
+    /// that the writes are answered without waiting for the watch to bring them back: etcd's state at the revision
+    /// is then the copy with the transaction's keys, and the watch skips the revision when it arrives. A transaction
+    /// that replaced whole places, or one that another change came before, waits for the watch.
+    /// </summary>
+    private bool TryApplyOwn(WritePlan plan, long revision)
+    {
+        if (plan.ReplacesPlaces)
+        {
+            return false;
+        }
+
+        lock (applyGate)
+        {
+            if (applied.Applied != revision - 1)
+            {
+                return false;
+            }
+
+            var current = copy;
+            var root = current.Root;
+            var modRevisions = current.ModRevisions.ToBuilder();
+            foreach (var (place, value) in plan.Changed)
+            {
+                root = JsonTree.Set(root, place, value);
+                if (value is null)
+                {
+                    modRevisions.Remove(place);
+                }
+                else
+                {
+                    modRevisions[place] = revision;
+                }
+            }
+
+            Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, [.. plan.Writes.Select(queued => queued.Write)]);
+            return true;
+        }
+    }
+
+    private async Task AnswerWhenAppliedAsync(IReadOnlyList<QueuedWrite> writes, long revision, DateTime deadline)
+    {
+        await WaitUntilAppliedAsync(revision, deadline).ConfigureAwait(false);
+        Answer(writes);
+    }
+
+    private static void Answer(IReadOnlyList<QueuedWrite> writes)
+    {
+        foreach (var queued in writes)
+        {
+            queued.Answered.TrySetResult();
+        }
+    }
+
+    private static void Refuse(IReadOnlyList<QueuedWrite> writes, TreeException refusal)
+    {
+        foreach (var queued in writes)
+        {
+            queued.Answered.TrySetException(refusal);
         }
     }
 
@@ -309,13 +435,27 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new IOException("the watch stream ended");
     }
 
-    /// <summary>Applies the changes of one revision to the copy, in the order etcd made them.</summary>
+    /// <summary>
+    /// Applies the changes of one revision to the copy, in the order etcd made them, unless this server applied its
+    /// own transaction of that revision already.
+    /// </summary>
     private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
+    {
+        lock (applyGate)
+        {
+            if (revision > applied.Applied)
+            {
+                ApplyUnderGate(revision, changes);
+            }
+        }
+    }
+
+    private void ApplyUnderGate(long revision, IEnumerable<Mvccpb.Event> changes)
     {
         var current = copy;
         var root = current.Root;
         var modRevisions = current.ModRevisions.ToBuilder();
-        TreeWrite? write = null;
+        IReadOnlyList<TreeWrite>? writes = null;
         var treeChanged = false;
         foreach (var change in changes)
         {
@@ -338,8 +478,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             {
                 if (change.Type == Mvccpb.Event.Types.EventType.Put)
                 {
-                    using var document = TreeJson.ParseDocument(change.Kv.Value.Span);
-                    write = TreeWrite.FromJson(document.RootElement);
+                    writes = WritesOf(change.Kv.Value.Span);
                 }
 
                 continue;
@@ -370,14 +509,45 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
 
         // A change made in etcd by other means than a server carries no write: listeners get the new values whole.
-        Publish(new Copy(root, modRevisions.ToImmutable()), write ?? TreeWrite.Set(TreePath.Root, root), revision);
+        Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, writes is { Count: > 0 } ? writes : [TreeWrite.Set(TreePath.Root, root)]);
     }
 
-    private void Publish(Copy next, TreeWrite write, long revision)
+    /// <summary>The writes a server made in one transaction, in order, as its write key lists them.</summary>
+    private static List<TreeWrite> WritesOf(ReadOnlySpan<byte> json)
+    {
+        using var document = TreeJson.ParseDocument(json);
+        var listed = document.RootElement;
+        if (listed.ValueKind != System.Text.Json.JsonValueKind.Array)
+        {
+            // One write alone, as servers before group commit wrote it.
+            return [TreeWrite.FromJson(listed)];
+        }
+
+        var writes = new List<TreeWrite>(listed.GetArrayLength());
+        foreach (var write in listed.EnumerateArray())
+        {
+            writes.Add(TreeWrite.FromJson(write));
+        }
+
+        return writes;
+    }
+
+    /// <summary>
+    /// Shows the copy's new revision to the readers, and each of its writes to the listeners in turn: the tree as
+    /// each write left it, so that they hear the same events as from writes made one at a time.
+    /// </summary>
+    private void Publish(TreeCopy next, TreeNode? before, IReadOnlyList<TreeWrite> writes)
     {
         Volatile.Write(ref copy, next);
-        onChange(new TreeChange(write, next.Root));
-        applied.MarkApplied(revision);
+        var step = before;
+        for (var index = 0; index < writes.Count - 1; index++)
+        {
+            step = writes[index].ApplyTo(step);
+            onChange(new TreeChange(writes[index], step));
+        }
+
+        onChange(new TreeChange(writes[^1], next.Root));
+        applied.MarkApplied(next.Revision);
     }
 
     /// <summary>
@@ -479,6 +649,4 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     }
 
     private static DateTime Min(DateTime a, DateTime b) => a < b ? a : b;
-
-    private sealed record Copy(TreeNode? Root, ImmutableDictionary<TreePath, long> ModRevisions);
 }

@@ -88,9 +88,9 @@ public sealed class ChildServer : IDisposable
                     return;
                 }
             }
-            catch (HttpRequestException)
+            catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
             {
-                // Not listening yet.
+                // Not listening yet, or (an etcd member waiting for the others) not answering yet.
             }
 
             await Task.Delay(100);

@@ -33,7 +33,6 @@ public static class CloudBenchmark
 
     public static async Task RunAsync()
     {
-        var peerFolder = PeerFolder.Find();
         var scratch = Path.Combine(Path.GetTempPath(), "rainbow-cloud-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(scratch);
         try
@@ -58,38 +57,32 @@ public static class CloudBenchmark
 
             var secretFile = Path.Combine(scratch, "secret.txt");
             await File.WriteAllTextAsync(secretFile, Secret);
-            var peerDatabase = Path.Combine(scratch, "peer-db.json");
-            await File.WriteAllTextAsync(peerDatabase, PlayerRecords.PeerDatabase());
 
             using var cloud = await ChildServer.StartAsync("dotnet",
                 port => [Path.Combine(AppContext.BaseDirectory, "RainbowRooms.CloudServer.dll"), "--data", Path.Combine(scratch, "cloud"), "--secret-file", secretFile, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--request-log", "off",
                     "--registrations-per-minute", "1000"],
                 $".info/connected.json?auth={Secret}");
-            using var peer = await ChildServer.StartAsync("node",
-                port => [Path.Combine(peerFolder, "node_modules", "json-server", "lib", "cli", "bin.js"), "--host", "127.0.0.1", "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quiet", peerDatabase],
-                "users/" + PlayerRecords.Key(0), peerFolder);
+            using var peer = await PeerServer.StartAsync(scratch);
             await SeedCloudAsync(cloud.Url);
             Console.WriteLine($"{Environment.ProcessorCount} processors; load average at the start {LoadAverage()}");
             Console.WriteLine($"cloud server pid {cloud.ProcessId} at {cloud.Url}, json-server pid {peer.ProcessId} at {peer.Url}, {PlayerRecords.Count} records each");
 
             LoadRequest CloudGet(int connection, int count) => new("GET", $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
-            LoadRequest PeerGet(int connection, int count) => new("GET", $"users/{PlayerRecords.Key(connection * 37 + count)}");
             LoadRequest CloudPatch(int connection, int count) => new("PATCH", $"Users/{PlayerRecords.Key(connection)}.json", PlayerRecords.StarsJson(count));
-            LoadRequest PeerPatch(int connection, int count) => new("PATCH", $"users/{PlayerRecords.Key(connection)}", PlayerRecords.StarsJson(count));
 
             // Both servers (and this program) first get their code compiled to its final tier under the same load.
-            foreach (var (server, secret, read, write) in new[] { (cloud.Url, Secret, (LoadRun.RequestMaker)CloudGet, (LoadRun.RequestMaker)CloudPatch), (peer.Url, null, PeerGet, PeerPatch) })
+            foreach (var (server, secret, read, write) in new[] { (cloud.Url, Secret, (LoadRun.RequestMaker)CloudGet, (LoadRun.RequestMaker)CloudPatch), (peer.Url, null, PeerServer.Get, PeerServer.Patch) })
             {
                 await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, WarmUp * 2, read);
                 await LoadRun.RunAsync(server, secret, PeerConnections, TimeSpan.Zero, WarmUp * 2, write);
             }
 
             var cloudReads = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, WarmUp, Measured, CloudGet);
-            var peerReads = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerGet);
+            var peerReads = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerServer.Get);
             FigureTable.TimesPeer($"cloud reads: GET of a record, {PeerConnections} connections", cloudReads.PerSecond, peerReads.PerSecond, 10, "req/s");
 
             var cloudWrites = await LoadRun.RunAsync(cloud.Url, Secret, PeerConnections, WarmUp, Measured, CloudPatch);
-            var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerPatch);
+            var peerWrites = await LoadRun.RunAsync(peer.Url, null, PeerConnections, WarmUp, Measured, PeerServer.Patch);
             FigureTable.TimesPeer($"durable writes: PATCH of Stars, {PeerConnections} connections", cloudWrites.PerSecond, peerWrites.PerSecond, 10, "req/s");
 
             // The goals hold for 100 clients sending as fast as they are answered; the paced run shows a lighter load.

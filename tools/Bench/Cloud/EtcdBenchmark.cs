@@ -19,6 +19,36 @@ public static class EtcdBenchmark
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(3);
 
     /// <summary>
+    /// The etcd rows alone, beside json-server's figures measured just before them, while working on the etcd store.
+    /// </summary>
+    public static async Task RunAloneAsync()
+    {
+        const string secret = "bench-secret";
+        var scratch = Path.Combine(Path.GetTempPath(), "rainbow-etcd-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            var secretFile = Path.Combine(scratch, "secret.txt");
+            await File.WriteAllTextAsync(secretFile, secret);
+            double peerReads, peerWrites;
+            using (var peer = await PeerServer.StartAsync(scratch))
+            {
+                await LoadRun.RunAsync(peer.Url, null, Connections, TimeSpan.Zero, WarmUp * 2, PeerServer.Get);
+                await LoadRun.RunAsync(peer.Url, null, Connections, TimeSpan.Zero, WarmUp * 2, PeerServer.Patch);
+                peerReads = (await LoadRun.RunAsync(peer.Url, null, Connections, WarmUp, Measured, PeerServer.Get)).PerSecond;
+                peerWrites = (await LoadRun.RunAsync(peer.Url, null, Connections, WarmUp, Measured, PeerServer.Patch)).PerSecond;
+            }
+
+            Console.WriteLine($"json-server: {peerReads:0} GETs and {peerWrites:0} PATCHes a second at {Connections} connections; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            await RunAsync(scratch, secret, secretFile, peerReads, peerWrites);
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// peerReads and peerWrites: json-server's figures at the same number of connections, from the same run.
     /// </summary>
     public static async Task RunAsync(string scratch, string secret, string secretFile, double peerReads, double peerWrites)

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Etcdserverpb;
 using RainbowRooms.CloudTree.Nodes;
 
@@ -10,7 +9,7 @@ namespace RainbowRooms.CloudServer.Etcd.Internal;
 /// </summary>
 internal sealed class StoredKeys
 {
-    private StoredKeys(IReadOnlyDictionary<TreePath, (TreeNode Value, long ModRevision)> keys, long revision)
+    public StoredKeys(IReadOnlyDictionary<TreePath, (TreeNode Value, long ModRevision)> keys, long revision)
     {
         Keys = keys;
         Revision = revision;
@@ -34,22 +33,6 @@ internal sealed class StoredKeys
                 {
                     keys[place] = (value, kv.ModRevision);
                 }
-            }
-        }
-
-        return new StoredKeys(keys, revision);
-    }
-
-    /// <summary>Takes the keys at the given places from the server's copy of the tree, which the watch keeps.</summary>
-    public static StoredKeys FromCopy(TreeNode? root, ImmutableDictionary<TreePath, long> modRevisions, IEnumerable<TreePath> places, long revision)
-    {
-        var keys = new Dictionary<TreePath, (TreeNode, long)>();
-        foreach (var place in places)
-        {
-            var value = JsonTree.Get(root, place);
-            if (value is not null && (place.Depth == EtcdLayout.RecordDepth || value is TreeLeaf) && modRevisions.TryGetValue(place, out var modRevision))
-            {
-                keys[place] = (value, modRevision);
             }
         }
 

@@ -6,46 +6,48 @@ using RainbowRooms.CloudTree.Nodes;
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
 /// <summary>
-/// Which keys a write works against and how it becomes one etcd transaction. A write inside records compares the
-/// revision of each record it changes (and of any plain value above it that it replaces), so a transaction fails
-/// when another server changed one of them meanwhile and is worked out again on the new values. A write of a whole
-/// top-level place or of the root replaces every key below it; it fails when a key was created there after it was
-/// read, so that no record another server added meanwhile is left behind.
+/// Which keys a batch of writes works against and how it becomes one etcd transaction. Writes inside records
+/// compare the revision of each record they change (and of any plain value above it that they replace), so the
+/// transaction fails when another server changed one of them meanwhile and is worked out again on the new values.
+/// A write of a whole top-level place or of the root replaces every key below it and goes alone; it fails when a
+/// key was created there after it was read, so that no record another server added meanwhile is left behind.
 /// </summary>
 internal sealed class WritePlan
 {
+    /// <summary>
+    /// Keys one transaction may compare and write: etcd takes at most 128 operations of each kind (unless started
+    /// with a larger --max-txn-ops), and the write key takes one.
+    /// </summary>
+    public const int MaxKeys = 120;
+
     private readonly EtcdLayout layout;
-    private readonly TreeWrite write;
+    private readonly List<QueuedWrite> writes = [];
     private readonly List<TreePath> points = [];
+    private readonly HashSet<TreePath> pointSet = [];
     private readonly List<TreePath> ranges = [];
 
-    public WritePlan(EtcdLayout layout, TreeWrite write)
+    public WritePlan(EtcdLayout layout, QueuedWrite first)
     {
         this.layout = layout;
-        this.write = write;
-        foreach (var written in write.WrittenPaths)
+        writes.Add(first);
+        foreach (var written in first.Write.WrittenPaths)
         {
-            if (written.IsRoot)
-            {
-                AddOnce(ranges, written);
-                continue;
-            }
-
-            AddOnce(points, TreePath.Root);
-            AddOnce(points, written.Prefix(1));
-            if (written.Depth >= EtcdLayout.RecordDepth)
-            {
-                AddOnce(points, written.Prefix(EtcdLayout.RecordDepth));
-            }
-            else
+            if (written.IsRoot || written.Depth < EtcdLayout.RecordDepth)
             {
                 AddOnce(ranges, written);
             }
         }
+
+        AddPoints(first.Write);
     }
 
     /// <summary>
-    /// The places of single keys the write compares; only these matter when no whole place is replaced.
+    /// The writes of the plan, in the order they were made; those the rules refused are gone after Transaction.
+    /// </summary>
+    public IReadOnlyList<QueuedWrite> Writes => writes;
+
+    /// <summary>
+    /// The places of single keys the transaction compares; only these matter when no whole place is replaced.
     /// </summary>
     public IReadOnlyList<TreePath> Points => points;
 
@@ -55,8 +57,53 @@ internal sealed class WritePlan
     /// </summary>
     public bool ReplacesPlaces => ranges.Count > 0;
 
+    /// <summary>The keys the last transaction worked out sets, with their new values (null deletes the key).</summary>
+    public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changed { get; private set; } = [];
+
+    public static bool WritesWholePlaces(TreeWrite write)
+    {
+        foreach (var written in write.WrittenPaths)
+        {
+            if (written.Depth < EtcdLayout.RecordDepth)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
-    /// Read requests for every key the write works against, all in one transaction so they come from one revision.
+    /// Takes the write into the same transaction when it works inside records and the keys stay within bounds.
+    /// </summary>
+    public bool TryAdd(QueuedWrite next)
+    {
+        if (ReplacesPlaces || WritesWholePlaces(next.Write))
+        {
+            return false;
+        }
+
+        var added = new HashSet<TreePath>();
+        foreach (var point in PointsOf(next.Write))
+        {
+            if (!pointSet.Contains(point))
+            {
+                added.Add(point);
+            }
+        }
+
+        if (points.Count + added.Count > MaxKeys)
+        {
+            return false;
+        }
+
+        writes.Add(next);
+        AddPoints(next.Write);
+        return true;
+    }
+
+    /// <summary>
+    /// Read requests for every key the plan works against, all in one transaction so they come from one revision.
     /// </summary>
     public IEnumerable<RequestOp> Reads()
     {
@@ -73,13 +120,34 @@ internal sealed class WritePlan
     }
 
     /// <summary>
-    /// The transaction that makes the write on top of the stored keys; check throws when the rules refuse it.
+    /// The transaction that makes the writes, one after another, on top of the stored keys. A write the rules
+    /// refuse on the tree as the writes before it leave it is answered with the refusal and left out; null when
+    /// no write is left.
     /// </summary>
-    public TxnRequest Transaction(StoredKeys stored, Action<TreeNode?, TreeNode?> check)
+    public TxnRequest? Transaction(StoredKeys stored)
     {
         var before = stored.Tree();
-        var after = write.ApplyTo(before);
-        check(before, after);
+        var after = before;
+        for (var index = 0; index < writes.Count; index++)
+        {
+            var queued = writes[index];
+            var next = queued.Write.ApplyTo(after);
+            try
+            {
+                queued.Check(after, next);
+                after = next;
+            }
+            catch (TreeException refusal)
+            {
+                queued.Answered.TrySetException(refusal);
+                writes.RemoveAt(index--);
+            }
+        }
+
+        if (writes.Count == 0)
+        {
+            return null;
+        }
 
         var wanted = new Dictionary<TreePath, TreeNode?>();
         foreach (var point in points)
@@ -126,11 +194,13 @@ internal sealed class WritePlan
 
         // Deletes come first: etcd reports a transaction's changes in the order of its requests, and a plain value
         // that gives way to records must be gone before the records arrive.
+        var changed = new List<KeyValuePair<TreePath, TreeNode?>>();
         foreach (var place in stored.Keys.Keys)
         {
             if (wanted.GetValueOrDefault(place) is null)
             {
                 transaction.Success.Add(new RequestOp { RequestDeleteRange = new DeleteRangeRequest { Key = layout.KeyOf(place) } });
+                changed.Add(new(place, null));
             }
         }
 
@@ -139,12 +209,62 @@ internal sealed class WritePlan
             if (value is not null)
             {
                 transaction.Success.Add(Put(layout.KeyOf(place), TreeJson.ToUtf8(value)));
+                changed.Add(new(place, value));
             }
         }
 
-        transaction.Success.Add(Put(layout.WriteKey, TreeJson.Build(write.WriteJson)));
+        transaction.Success.Add(Put(layout.WriteKey, TreeJson.Build(writes, WriteList)));
         transaction.Failure.AddRange(Reads());
+        Changed = changed;
         return transaction;
+    }
+
+    /// <summary>
+    /// The writes as their clients made them, in order, for the write key: every server tells its listeners the
+    /// same events from it.
+    /// </summary>
+    private static void WriteList(System.Text.Json.Utf8JsonWriter writer, List<QueuedWrite> writes)
+    {
+        writer.WriteStartArray();
+        foreach (var queued in writes)
+        {
+            queued.Write.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+    }
+
+    private void AddPoints(TreeWrite write)
+    {
+        foreach (var point in PointsOf(write))
+        {
+            if (pointSet.Add(point))
+            {
+                points.Add(point);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The single keys a write compares: the root and the top-level place above each written place (a plain value
+    /// there gives way), and the record it lies in.
+    /// </summary>
+    private static IEnumerable<TreePath> PointsOf(TreeWrite write)
+    {
+        foreach (var written in write.WrittenPaths)
+        {
+            if (written.IsRoot)
+            {
+                continue;
+            }
+
+            yield return TreePath.Root;
+            yield return written.Prefix(1);
+            if (written.Depth >= EtcdLayout.RecordDepth)
+            {
+                yield return written.Prefix(EtcdLayout.RecordDepth);
+            }
+        }
     }
 
     private static RequestOp Put(ByteString key, byte[] value) =>
