@@ -22,6 +22,11 @@ public sealed class TreeDatabase : IAsyncDisposable
     private readonly SerialDrain publishing;
     private readonly Action publishWhenDurable;
     private readonly Lock publishGate = new();
+
+    // The write at the head of the unpublished ones, taken out of the queue but not yet durable. The queue is never
+    // peeked: a peek keeps every slot of the queue's segment from being cleared, so each published write, with its
+    // version of the tree, would stay reachable until the segment is dropped, and every collection would move them.
+    private PendingWrite? unpublishedHead;
     private TreeNode? workingRoot;
     private TreeNode? durableRoot;
     private volatile bool storeFailed;
@@ -178,9 +183,15 @@ public sealed class TreeDatabase : IAsyncDisposable
     {
         lock (publishGate)
         {
-            while (unpublished.TryPeek(out var next) && next.Durable.IsCompleted)
+            while ((unpublishedHead ?? (unpublished.TryDequeue(out var queued) ? queued : null)) is { } next)
             {
-                unpublished.TryDequeue(out _);
+                if (!next.Durable.IsCompleted)
+                {
+                    unpublishedHead = next;
+                    return;
+                }
+
+                unpublishedHead = null;
                 if (next.Durable.Exception?.InnerException is { } failure)
                 {
                     storeFailed = true;
