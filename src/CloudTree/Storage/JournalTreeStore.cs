@@ -22,6 +22,7 @@ public sealed class JournalTreeStore : ITreeStore
     private long journalBytes;
     private TreeNode? durableRoot;
     private Task compaction = Task.CompletedTask;
+    private Task<FileStream>? nextJournal;
     private Exception? failure;
     private long flushCount;
 
@@ -82,6 +83,19 @@ public sealed class JournalTreeStore : ITreeStore
         }
 
         journal?.Dispose();
+        if (nextJournal is not null)
+        {
+            try
+            {
+                // Left empty, the next segment is removed when the folder is loaded again.
+                (await nextJournal.ConfigureAwait(false)).Dispose();
+            }
+            catch (IOException)
+            {
+                // It was never written to; the next load makes what it needs.
+            }
+        }
+
         queue.Dispose();
         folder.Dispose();
     }
@@ -97,7 +111,7 @@ public sealed class JournalTreeStore : ITreeStore
 
             var (root, firstSegment) = folder.ReadSnapshot();
             folder.RemoveSegmentsBefore(firstSegment);
-            var segments = folder.Segments();
+            var segments = folder.SegmentsWithData();
             foreach (var replayed in segments)
             {
                 root = Replay(replayed, root, isLast: replayed == segments[^1]);
@@ -186,9 +200,17 @@ public sealed class JournalTreeStore : ITreeStore
         }
     }
 
-    /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made.
+    /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made. The next
+    /// segment is made half way there on a worker: making it durable takes a flush of the folder, which every write
+    /// queued behind the writer would otherwise wait out.
     private void CompactWhenDue()
     {
+        if (nextJournal is null && journalBytes >= settings.CompactAfterBytes / 2)
+        {
+            var next = segment + 1;
+            nextJournal = Task.Run(() => folder.CreateSegment(next));
+        }
+
         if (journalBytes < settings.CompactAfterBytes || !compaction.IsCompleted)
         {
             return;
@@ -196,8 +218,8 @@ public sealed class JournalTreeStore : ITreeStore
 
         journal!.Dispose();
         segment++;
-        journal = new FileStream(folder.SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
-        DirectorySync.Flush(folder.Path);
+        journal = nextJournal!.GetAwaiter().GetResult();
+        nextJournal = null;
         journalBytes = 0;
 
         var root = durableRoot;
