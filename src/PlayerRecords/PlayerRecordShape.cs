@@ -21,8 +21,10 @@ public sealed class PlayerRecordShape : INodeShape
     public const string RoomsStars = "RoomsStars";
     public const string UnlockedRooms = "UnlockedRooms";
 
+    private static readonly string[] FieldNames = [UserId, DeviceId, Stars, RoomsStars, UnlockedRooms];
+
     /// The fields in the order the game writes them.
-    public static IReadOnlyList<string> Fields { get; } = [UserId, DeviceId, Stars, RoomsStars, UnlockedRooms];
+    public static IReadOnlyList<string> Fields { get; } = FieldNames;
 
     public static PlayerRecordShape Instance { get; } = new();
 
@@ -52,9 +54,16 @@ public sealed class PlayerRecordShape : INodeShape
             return "UserId must equal the record's key.";
         }
 
-        return Fields.FirstOrDefault(field => !record.Children.ContainsKey(field)) is { } missing
-            ? $"{missing} is missing; a record has UserId, DeviceId, Stars, RoomsStars and UnlockedRooms."
-            : null;
+        // A loop, not a query: every write of a record passes here.
+        for (var index = 0; index < FieldNames.Length; index++)
+        {
+            if (!record.Children.ContainsKey(FieldNames[index]))
+            {
+                return $"{FieldNames[index]} is missing; a record has UserId, DeviceId, Stars, RoomsStars and UnlockedRooms.";
+            }
+        }
+
+        return null;
     }
 
     /// What is wrong with one field's value, or null when it is fine; names outside the record are a problem too.

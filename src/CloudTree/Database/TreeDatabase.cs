@@ -102,7 +102,7 @@ public sealed class TreeDatabase : IAsyncDisposable
     {
         if (shared is not null)
         {
-            return shared.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
+            return CommitSharedAsync(shared, auth, write);
         }
 
         var pending = new PendingWrite(auth, write);
@@ -110,6 +110,10 @@ public sealed class TreeDatabase : IAsyncDisposable
         applying.Request();
         return pending.Answered.Task;
     }
+
+    // A method of its own: the closure it makes would otherwise be allocated on every write to the journal store too.
+    private Task CommitSharedAsync(ISharedTreeStore store, Auth auth, TreeWrite write) =>
+        store.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
 
     /// Calls onEvent with the place's current value at once, then with every change, in order; onEvent runs under
     /// the database's publishing lock, so it must only hand the event on. When a change takes auth's right to read
@@ -279,8 +283,9 @@ public sealed class TreeDatabase : IAsyncDisposable
     /// refuse the tree it leaves after; one check for both kinds of store.
     private void CheckWrite(Auth auth, TreeWrite write, TreeNode? before, TreeNode? after)
     {
-        foreach (var written in write.WrittenPaths)
+        for (var index = 0; index < write.WrittenPaths.Count; index++)
         {
+            var written = write.WrittenPaths[index];
             if (!Rules.CanWrite(auth, written, before, after))
             {
                 throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}");

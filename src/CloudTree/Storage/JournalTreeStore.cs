@@ -51,7 +51,7 @@ public sealed class JournalTreeStore : ITreeStore
             throw new InvalidOperationException("Load the store before writing to it.");
         }
 
-        var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer)));
+        var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer), JournalRecord.HeaderBytes));
         var append = new PendingAppend(record, rootAfter);
         try
         {
