@@ -6,9 +6,11 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudClient;
 
+/// <summary>
 /// The game's connection to its cloud database: a server at a URL, or the embedded store in the game's data folder
 /// when there is none. Every operation completes on a worker thread, failures included, and never throws at its
 /// caller; listeners are kept per place, so two references to one place share one watch.
+/// </summary>
 public sealed class CloudDatabase : IAsyncDisposable
 {
     private readonly IDatabaseBackend backend;
@@ -24,19 +26,23 @@ public sealed class CloudDatabase : IAsyncDisposable
 
     public DatabaseReference RootReference { get; }
 
+    /// <summary>
     /// A client of the server at the URL (for example http://127.0.0.1:5151/), sending the credential (the
     /// operator's secret or a device's token) with every request; a game starts without one and registers.
+    /// </summary>
     public static CloudDatabase ForServer(Uri databaseUrl, string credential = "", CloudClientSettings? settings = null) =>
         new(new ServerBackend(databaseUrl, credential, settings ?? new CloudClientSettings()));
 
+    /// <summary>
     /// The database kept in a folder of this process under the given rules, which this process answers to alone;
     /// it starts opening at once, and CheckDependenciesAsync reports whether it could.
+    /// </summary>
     public static CloudDatabase Embedded(string dataFolder, DatabaseRules rules) => new(new EmbeddedBackend(dataFolder, rules));
 
-    /// Whether requests need a device credential: a server does, the embedded store does not.
+    /// <summary>Whether requests need a device credential: a server does, the embedded store does not.</summary>
     public bool NeedsDeviceCredential => backend is ServerBackend;
 
-    /// The credential sent from now on, by every request and every stream that (re)connects.
+    /// <summary>The credential sent from now on, by every request and every stream that (re)connects.</summary>
     public void UseCredential(string credential)
     {
         if (backend is ServerBackend server)
@@ -45,14 +51,16 @@ public sealed class CloudDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// Asks the server for a new credential for the device (POST /.devices.json, no credential needed) and returns
     /// its token; the task fails with a DatabaseException as every operation does.
+    /// </summary>
     public Task<string> RegisterDeviceAsync(string deviceId) =>
         backend is ServerBackend server
             ? Guarded(server.RegisterDeviceAsync(deviceId))
             : Task.FromException<string>(new DatabaseException(new DatabaseError(DatabaseErrorKind.InvalidRequest, "The embedded database has no device credentials.")));
 
-    /// Asks the database once whether it can be used; the task never fails.
+    /// <summary>Asks the database once whether it can be used; the task never fails.</summary>
     public Task<DependencyStatus> CheckDependenciesAsync() => backend.CheckDependenciesAsync();
 
     public async ValueTask DisposeAsync()
@@ -121,7 +129,7 @@ public sealed class CloudDatabase : IAsyncDisposable
         }
     }
 
-    /// Makes sure that whatever goes wrong reaches the caller as a DatabaseException in the task.
+    /// <summary>Makes sure that whatever goes wrong reaches the caller as a DatabaseException in the task.</summary>
     private static async Task<T> Guarded<T>(Task<T> operation)
     {
         try

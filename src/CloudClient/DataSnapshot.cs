@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudClient;
 
+/// <summary>
 /// The value of one place as it was read: its key, its children (in the order the database gave them, which for a
 /// query is the query's order) and its JSON text.
+/// </summary>
 public sealed class DataSnapshot
 {
     private readonly JsonElement value;
@@ -15,10 +17,10 @@ public sealed class DataSnapshot
         this.value = value;
     }
 
-    /// The place's key; null for the root.
+    /// <summary>The place's key; null for the root.</summary>
     public string? Key { get; }
 
-    /// False for an absent value, and for a query that matched nothing.
+    /// <summary>False for an absent value, and for a query that matched nothing.</summary>
     public bool Exists => value.ValueKind switch
     {
         JsonValueKind.Undefined or JsonValueKind.Null => false,
@@ -50,10 +52,10 @@ public sealed class DataSnapshot
         return snapshot;
     }
 
-    /// The value's JSON text, or null when there is no value.
+    /// <summary>The value's JSON text, or null when there is no value.</summary>
     public string? GetRawJsonValue() => Exists ? value.GetRawText() : null;
 
-    /// Reads an answer of the database; anything but JSON is a malformed answer.
+    /// <summary>Reads an answer of the database; anything but JSON is a malformed answer.</summary>
     internal static DataSnapshot Parse(string? key, ReadOnlySpan<byte> json)
     {
         try

@@ -1,26 +1,28 @@
 namespace RainbowRooms.CloudClient;
 
-/// What kind of failure a database operation or watch reports.
+/// <summary>What kind of failure a database operation or watch reports.</summary>
 public enum DatabaseErrorKind
 {
-    /// No answer within the request time-out.
+    /// <summary>No answer within the request time-out.</summary>
     Timeout,
 
-    /// No connection to the server could be made or kept.
+    /// <summary>No connection to the server could be made or kept.</summary>
     Unreachable,
 
-    /// The server refused the secret.
+    /// <summary>The server refused the secret.</summary>
     Unauthorized,
 
-    /// The rules do not allow this read or write.
+    /// <summary>The rules do not allow this read or write.</summary>
     PermissionDenied,
 
+    /// <summary>
     /// The request itself was refused: a bad key, bad JSON, a malformed record, a query without its index.
+    /// </summary>
     InvalidRequest,
 
-    /// The database could not carry the request out (its storage failed, or it failed inside).
+    /// <summary>The database could not carry the request out (its storage failed, or it failed inside).</summary>
     Failure,
 
-    /// The answer was not what this database sends.
+    /// <summary>The answer was not what this database sends.</summary>
     MalformedAnswer,
 }

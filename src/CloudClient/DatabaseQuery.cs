@@ -3,7 +3,7 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudClient;
 
-/// A query of a place's children, read once; the answer's children come in the query's order.
+/// <summary>A query of a place's children, read once; the answer's children come in the query's order.</summary>
 public sealed class DatabaseQuery
 {
     private readonly CloudDatabase database;
@@ -17,7 +17,7 @@ public sealed class DatabaseQuery
         this.query = query;
     }
 
-    /// Only the children whose ordered value equals the string.
+    /// <summary>Only the children whose ordered value equals the string.</summary>
     public DatabaseQuery EqualTo(string value) => new(database, path, query with { EqualTo = new QueryBound(TreeLeaf.FromString(value)) });
 
     public Task<DataSnapshot> GetValueAsync() => database.ReadAsync(path, query);

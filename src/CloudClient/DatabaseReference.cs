@@ -6,8 +6,10 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudClient;
 
+/// <summary>
 /// One place of the database ("Users", "Users/KEY"). References are cheap values: two references to the same place
 /// are equal, and a listener added through one can be removed through the other.
+/// </summary>
 public sealed class DatabaseReference : IEquatable<DatabaseReference>
 {
     private readonly CloudDatabase database;
@@ -19,20 +21,24 @@ public sealed class DatabaseReference : IEquatable<DatabaseReference>
         this.path = path;
     }
 
-    /// The last key of the place; null for the root.
+    /// <summary>The last key of the place; null for the root.</summary>
     public string? Key => path.LastKey;
 
-    /// The place as a slash path from the root ("/Users/KEY").
+    /// <summary>The place as a slash path from the root ("/Users/KEY").</summary>
     public string Path => path.ToString();
 
+    /// <summary>
     /// Raised on a worker thread with the place's value when first added, then whenever the value changes.
+    /// </summary>
     public event EventHandler<ValueChangedEventArgs> ValueChanged
     {
         add => database.AddListener(path, value);
         remove => database.RemoveListener(path, value);
     }
 
+    /// <summary>
     /// The place below this one at a key or slash path; a forbidden key is a programming error (ArgumentException).
+    /// </summary>
     public DatabaseReference Child(string childPath)
     {
         try
@@ -45,15 +51,19 @@ public sealed class DatabaseReference : IEquatable<DatabaseReference>
         }
     }
 
+    /// <summary>
     /// A child at a new push key, made here without asking the database: keys sort in the order they were made.
+    /// </summary>
     public DatabaseReference Push() => new(database, path.Child(database.NewPushKey()));
 
     public Task<DataSnapshot> GetValueAsync() => database.ReadAsync(path, null);
 
-    /// Replaces the value of the place with the JSON text (null deletes it).
+    /// <summary>Replaces the value of the place with the JSON text (null deletes it).</summary>
     public Task SetRawJsonValueAsync(string json) => database.SetAsync(path, Encoding.UTF8.GetBytes(json));
 
+    /// <summary>
     /// Writes only the named children (keys may be slash paths), all in one write; the others stay as they are.
+    /// </summary>
     public Task UpdateChildrenAsync(IDictionary<string, object?> children)
     {
         byte[] json;
@@ -69,7 +79,7 @@ public sealed class DatabaseReference : IEquatable<DatabaseReference>
         return database.UpdateAsync(path, json);
     }
 
-    /// A query of this place's children ordered by the value of the named child.
+    /// <summary>A query of this place's children ordered by the value of the named child.</summary>
     public DatabaseQuery OrderByChild(string childPath)
     {
         try

@@ -1,19 +1,19 @@
 namespace RainbowRooms.CloudClient;
 
-/// The answer of the start-up check: whether the database can be used, and if not, why.
+/// <summary>The answer of the start-up check: whether the database can be used, and if not, why.</summary>
 public enum DependencyStatus
 {
     Available,
 
-    /// No answer: the server is down, unreachable, or did not answer in time.
+    /// <summary>No answer: the server is down, unreachable, or did not answer in time.</summary>
     Unreachable,
 
-    /// The server refused the secret.
+    /// <summary>The server refused the secret.</summary>
     CredentialRefused,
 
-    /// Something answered that is not this database.
+    /// <summary>Something answered that is not this database.</summary>
     UnexpectedAnswer,
 
-    /// The embedded store could not open its data folder.
+    /// <summary>The embedded store could not open its data folder.</summary>
     StorageUnavailable,
 }

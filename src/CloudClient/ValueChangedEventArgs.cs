@@ -1,6 +1,6 @@
 namespace RainbowRooms.CloudClient;
 
-/// One notification of a watched place: its new value, or the error that ended the watch.
+/// <summary>One notification of a watched place: its new value, or the error that ended the watch.</summary>
 public sealed class ValueChangedEventArgs : EventArgs
 {
     internal ValueChangedEventArgs(DataSnapshot? snapshot, DatabaseError? databaseError)

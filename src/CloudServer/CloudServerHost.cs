@@ -10,8 +10,10 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudServer;
 
+/// <summary>
 /// A running server: the database opened on its data folder and served over HTTP by Kestrel. Used by the program
 /// and by tests and benchmarks that run the real server in their own process.
+/// </summary>
 public sealed class CloudServerHost : IAsyncDisposable
 {
     private readonly WebApplication app;
@@ -25,7 +27,9 @@ public sealed class CloudServerHost : IAsyncDisposable
         this.devices = devices;
     }
 
+    /// <summary>
     /// The addresses actually listened on (a port 0 in the settings is replaced by the port the system chose).
+    /// </summary>
     public IReadOnlyList<Uri> Addresses => app.Urls.Select(url => new Uri(url)).ToList();
 
     public static async Task<CloudServerHost> StartAsync(ServerSettings settings)

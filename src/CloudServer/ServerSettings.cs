@@ -7,8 +7,10 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.CloudServer;
 
+/// <summary>
 /// Everything the server is started with. There is no built-in secret: without one the server does not start.
 /// A record, so a variant is one `with` away; its ToString is our own, so the generated one can never print the secret.
+/// </summary>
 public sealed record ServerSettings
 {
     public override string ToString() => "server settings (secret withheld)";
@@ -26,10 +28,12 @@ public sealed record ServerSettings
         "[--registrations-per-minute N] [--max-devices N]\n" +
         "       RainbowRooms.CloudServer devices --data DIR (list | revoke ID)   (while the server is stopped)";
 
-    /// The journal store's folder; unused when the tree lives on etcd.
+    /// <summary>The journal store's folder; unused when the tree lives on etcd.</summary>
     public string DataFolder { get; init; } = "";
 
+    /// <summary>
     /// When set, the tree lives on this etcd cluster, shared with other servers, instead of in DataFolder.
+    /// </summary>
     public EtcdSettings? Etcd { get; init; }
 
     public required string Secret { get; init; }
@@ -38,25 +42,31 @@ public sealed record ServerSettings
 
     public DatabaseRules Rules { get; init; } = GameRules.Rules;
 
-    /// Device registrations one client address may make in a minute; more are answered 429.
+    /// <summary>Device registrations one client address may make in a minute; more are answered 429.</summary>
     public int RegistrationsPerMinute { get; init; } = 10;
 
-    /// Device credentials the server issues at most; past that a registration is answered 503.
+    /// <summary>Device credentials the server issues at most; past that a registration is answered 503.</summary>
     public int MaxDevices { get; init; } = 100_000;
 
-    /// How often a silent event stream sends a keep-alive event.
+    /// <summary>How often a silent event stream sends a keep-alive event.</summary>
     public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(30);
 
-    /// Larger request bodies are refused with 413 before they reach the tree.
+    /// <summary>Larger request bodies are refused with 413 before they reach the tree.</summary>
     public int MaxBodyBytes { get; init; } = 256 * 1024;
 
+    /// <summary>
     /// Events a slow stream may fall behind by before it is closed; the client then reconnects and gets the value anew.
+    /// </summary>
     public int MaxQueuedEvents { get; init; } = 1024;
 
+    /// <summary>
     /// A client must send its whole request head within this time, so slow senders cannot hold connections open.
+    /// </summary>
     public TimeSpan RequestHeadersTimeout { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
     /// After the grace period a request body must keep arriving at this rate, or the request is cut off.
+    /// </summary>
     public double MinBodyBytesPerSecond { get; init; } = 240;
 
     public TimeSpan BodyGracePeriod { get; init; } = TimeSpan.FromSeconds(5);
@@ -65,7 +75,9 @@ public sealed record ServerSettings
 
     public JournalSettings Journal { get; init; } = new();
 
+    /// <summary>
     /// Reads the command line; a missing or unusable setting throws ArgumentException with a message for the operator.
+    /// </summary>
     public static ServerSettings FromArguments(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -105,7 +117,7 @@ public sealed record ServerSettings
         };
     }
 
-    /// The option wins over the environment variable of the same meaning.
+    /// <summary>The option wins over the environment variable of the same meaning.</summary>
     private static EtcdSettings? ReadEtcd(Dictionary<string, string> options, Func<string, string?> environment)
     {
         string? Setting(string option, string variable) =>

@@ -1,6 +1,6 @@
 namespace RainbowRooms.CloudTree;
 
-/// Why the database refused a request; the server turns each kind into its HTTP status.
+/// <summary>Why the database refused a request; the server turns each kind into its HTTP status.</summary>
 public enum TreeErrorKind
 {
     InvalidPath,

@@ -3,15 +3,17 @@ using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Desktop;
 
+/// <summary>
 /// The scene shown until the game's own scene exists: three solid squares at fixed places (the window test looks
 /// for their colours), a yellow square seen through a round mask, a pulsing star, a button that plays a click and a
 /// label, over the kitchen's background when the art is there.
+/// </summary>
 public static class DemoScene
 {
-    public static readonly Vector2 ReferenceResolution = new(1024, 576);
     public static readonly Vector3 RedAt = new(-3.5f, 1.2f, 0f);
     public static readonly Vector3 GreenAt = new(3.5f, 1.2f, 0f);
     public static readonly Vector3 BlueAt = new(0f, -1.8f, 0f);
@@ -21,13 +23,15 @@ public static class DemoScene
     public static void Build(Scene scene)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        cameraObject.Transform.Position = new Vector3(0, 0, SceneDepths.Camera);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.ReferenceResolution = ReferenceResolution;
-        scene.Resources.RasterScale = camera.ReferenceArea.Height / ReferenceResolution.Y;
+        camera.ReferenceResolution = MainScene.ReferenceResolution;
+        scene.Resources.RasterScale = camera.ReferenceArea.Height / MainScene.ReferenceResolution.Y;
 
         if (scene.Resources.LoadSprite("Rooms/Kitchen/Background") is { } background)
+        {
             AddSprite(scene, "Background", background, new Vector3(0, 0, 1f), 0);
+        }
 
         AddSquare(scene, "Red", new Color4(1, 0, 0, 1), RedAt);
         AddSquare(scene, "Green", new Color4(0, 1, 0, 1), GreenAt);
@@ -42,7 +46,9 @@ public static class DemoScene
         yellow.MaskedBy = mask;
 
         if (scene.Resources.LoadSprite("Other/Star/Yellow") is { } star)
+        {
             Pulse(scene, AddSprite(scene, "Star", star, new Vector3(-3.5f, -1.5f, 0), 6).Transform);
+        }
 
         BuildInterface(scene);
     }
@@ -62,7 +68,11 @@ public static class DemoScene
         var image = buttonObject.AddComponent<UiImage>();
         image.Size = new Vector2(100, 100);
         image.Sprite = scene.Resources.LoadSprite("Other/Buttons/unmute");
-        if (image.Sprite == null) image.Color = Color4.FromHex("#4EA8DE");
+        if (image.Sprite == null)
+        {
+            image.Color = Color4.FromHex("#4EA8DE");
+        }
+
         var click = buttonObject.AddComponent<AudioSource>();
         click.Clip = scene.Resources.LoadClip("Sounds/Select1");
         buttonObject.AddComponent<Button>().OnClick.AddListener(_ => click.Play());
@@ -94,13 +104,16 @@ public static class DemoScene
         var pixels = new byte[size * size * 4];
         var r = size / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
         {
-            var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-            var a = (byte)(Math.Clamp(r - d, 0f, 1f) * 255);
-            var i = (y * size + x) * 4;
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                var a = (byte)(Math.Clamp(r - d, 0f, 1f) * 255);
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = pixels[i + 3] = a;
+            }
         }
+
         return new Texture("disc", size, size, pixels);
     }
 }

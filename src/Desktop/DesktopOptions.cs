@@ -1,7 +1,9 @@
 namespace RainbowRooms.Desktop;
 
+/// <summary>
 /// The command line of the game: where progress lives, how big the window is, and the screenshot mode that tests
 /// and reviews use.
+/// </summary>
 public sealed record DesktopOptions
 {
     public string? DataFolder { get; init; }
@@ -9,29 +11,37 @@ public sealed record DesktopOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
 
+    /// <summary>
     /// Kiosk mode for a school's or a family's shared computer (see KioskMode); kiosk.json in the data folder turns
     /// it on too.
+    /// </summary>
     public bool Kiosk { get; init; }
 
-    /// Write a PNG of frame ScreenshotFrame to this file and exit.
+    /// <summary>Write a PNG of frame ScreenshotFrame to this file and exit.</summary>
     public string? ScreenshotFile { get; init; }
     public int ScreenshotFrame { get; init; } = 30;
 
+    /// <summary>
     /// PNGs of the first frame drawn once each many seconds of play have passed, earliest first; the game exits after
     /// the last. A window test acts on the running game between two of them.
+    /// </summary>
     public IReadOnlyList<(float Seconds, string File)> ScreenshotsAfter { get; init; } = Array.Empty<(float, string)>();
 
-    /// Skip the intro screen for this run.
+    /// <summary>Skip the intro screen for this run.</summary>
     public bool NoIntro { get; init; }
 
+    /// <summary>
     /// The cloud server; without one the cloud is the embedded one. The game registers itself with the server on
     /// first contact and keeps the credential it is given in its data folder.
+    /// </summary>
     public string? CloudUrl { get; init; } = Environment.GetEnvironmentVariable("RAINBOW_ROOMS_CLOUD");
 
-    /// Show the engine's demo scene instead of the game (the engine's own window check).
+    /// <summary>Show the engine's demo scene instead of the game (the engine's own window check).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>
     /// A test aid: a file of touch and pen events to push into the window's event queue (see InputScript).
+    /// </summary>
     public string? InputScriptFile { get; init; }
 
     public const string Usage =
@@ -67,7 +77,7 @@ public sealed record DesktopOptions
         "  F3                                  show or hide a line of debug figures\n" +
         "  Ctrl+Alt+Q, held for two seconds    leave kiosk mode (the game closes)";
 
-    /// Reads the arguments; an unknown or malformed option gives an error text instead of options.
+    /// <summary>Reads the arguments; an unknown or malformed option gives an error text instead of options.</summary>
     public static (DesktopOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var options = new DesktopOptions();
@@ -90,7 +100,11 @@ public sealed record DesktopOptions
                     case "--screenshot": options = options with { ScreenshotFile = Next() }; break;
                     case "--screenshot-after":
                         var seconds = float.Parse(Next(), System.Globalization.CultureInfo.InvariantCulture);
-                        if (!(seconds >= 0) || float.IsInfinity(seconds)) throw new FormatException("--screenshot-after takes a number of seconds, 0 or more");
+                        if (!(seconds >= 0) || float.IsInfinity(seconds))
+                        {
+                            throw new FormatException("--screenshot-after takes a number of seconds, 0 or more");
+                        }
+
                         options = options with { ScreenshotsAfter = options.ScreenshotsAfter.Append((Seconds: seconds, File: Next())).OrderBy(s => s.Seconds).ToList() };
                         break;
                     case "--frames":
@@ -98,7 +112,11 @@ public sealed record DesktopOptions
                         break;
                     case "--size":
                         var parts = Next().Split('x', 'X');
-                        if (parts.Length != 2) throw new FormatException("--size takes WIDTHxHEIGHT, for example 1280x720");
+                        if (parts.Length != 2)
+                        {
+                            throw new FormatException("--size takes WIDTHxHEIGHT, for example 1280x720");
+                        }
+
                         options = options with
                         {
                             Width = Math.Max(320, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)),
@@ -115,9 +133,15 @@ public sealed record DesktopOptions
             }
         }
         if (options.ScreenshotFile != null && options.ScreenshotsAfter.Count > 0)
+        {
             return (null, $"--screenshot and --screenshot-after cannot be used together\n{Usage}");
+        }
+
         if (!string.IsNullOrEmpty(options.CloudUrl) && !Uri.TryCreate(options.CloudUrl, UriKind.Absolute, out _))
+        {
             return (null, $"--cloud needs an address such as http://127.0.0.1:5151/\n{Usage}");
+        }
+
         return (options, null);
     }
 }

@@ -1,8 +1,11 @@
 using RainbowRooms.Desktop;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Cloud;
+using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 
 // Rainbow Rooms on the desktop: read the options, open the window, run frames until it closes (or until the
@@ -21,7 +24,7 @@ var log = new Log(new StandardErrorLogSink(), new FileLogSink(Path.Combine(dataF
 try
 {
     log.Line($"Rainbow Rooms starting, data in {dataFolder}");
-    var assetsRoot = Resources.FindAssetsRoot();
+    var assetsRoot = AssetsFolder.Find();
     var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
     // Opening the window is mostly waiting on SDL and the graphics library; meanwhile a worker reads the preferences
     // and sets up the pictures, whose own worker prepares what the last start loaded before its first frame.
@@ -46,9 +49,19 @@ try
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
     using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));
-    if (!scene.Audio.HasDevice) log.Line("no audio device: the game plays silently");
-    if (options.Demo) DemoScene.Build(scene);
-    else MainScene.Build(scene, settings);
+    if (!scene.Audio.HasDevice)
+    {
+        log.Line("no audio device: the game plays silently");
+    }
+
+    if (options.Demo)
+    {
+        DemoScene.Build(scene);
+    }
+    else
+    {
+        MainScene.Build(scene, settings);
+    }
 
     var frame = 0;
     var timedShots = new Queue<(float Seconds, string File)>(options.ScreenshotsAfter);
@@ -56,15 +69,34 @@ try
     {
         frame++;
         var screenshotNow = options.ScreenshotFile != null && frame == options.ScreenshotFrame;
-        if (screenshotNow) backend.RequestScreenshot(options.ScreenshotFile!);
+        if (screenshotNow)
+        {
+            backend.RequestScreenshot(options.ScreenshotFile!);
+        }
+
         var timedShotNow = timedShots.Count > 0 && scene.Time.Time >= timedShots.Peek().Seconds;
-        if (timedShotNow) backend.RequestScreenshot(timedShots.Dequeue().File);
+        if (timedShotNow)
+        {
+            backend.RequestScreenshot(timedShots.Dequeue().File);
+        }
+
         inputScript?.PushDue(scene.Time.Time, backend);
         scene.RunFrame(backend.FrameSeconds);
-        if (kiosk?.GrownUpLeaves(scene.Input) == true) break;
-        if (screenshotNow || (timedShotNow && timedShots.Count == 0)) break;
+        if (kiosk?.GrownUpLeaves(scene.Input) == true)
+        {
+            break;
+        }
+
+        if (screenshotNow || (timedShotNow && timedShots.Count == 0))
+        {
+            break;
+        }
         // The first frame is the slow one (pictures go to the GPU); from here on the window answers input.
-        if (frame != 1) continue;
+        if (frame != 1)
+        {
+            continue;
+        }
+
         resources.RememberOpening(openingList);
         log.Line("first frame shown");
     }

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Sdl;
 
-/// What a finger does in a touch event pushed into the window's queue.
+/// <summary>What a finger does in a touch event pushed into the window's queue.</summary>
 public enum FingerAction
 {
     Down,

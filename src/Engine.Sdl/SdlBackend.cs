@@ -10,9 +10,11 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl;
 
+/// <summary>
 /// The desktop window on SDL3: a resizable window whose size is counted in pixels (sharp on screens of any density),
 /// input read from SDL's event queue in order (mouse, keys, wheel, touch fingers and pen tips), each frame's commands
 /// drawn through SDL's renderer premultiplied, screenshots on request, and the audio output.
+/// </summary>
 public sealed unsafe class SdlBackend : IBackend
 {
     private const int MinimumWidth = 480, MinimumHeight = 270;
@@ -69,7 +71,11 @@ public sealed unsafe class SdlBackend : IBackend
         SDL_ShowWindow(window);
         // Only once it is shown: a hidden window is marked fullscreen at once, and nothing would tell that no window
         // manager carried it out.
-        if (fullscreen) SetFullscreen(true);
+        if (fullscreen)
+        {
+            SetFullscreen(true);
+        }
+
         geometry = new WindowGeometry(window);
         geometry.Refresh();
         events = new EventQueueReader(geometry);
@@ -81,76 +87,110 @@ public sealed unsafe class SdlBackend : IBackend
     public int ScreenHeight => geometry.PixelHeight;
     public bool CloseRequested => events.CloseRequested;
 
+    /// <summary>
     /// While on, the window's close button (and Alt+F4 where a window manager turns it into a close request) does
     /// not close the window: each such request raises CloseRefused instead. A quit from the system (a signal, the
     /// session ending) still closes.
+    /// </summary>
     public bool RefusesCloseRequests
     {
         get => events.RefusesCloseRequests;
         set => events.RefusesCloseRequests = value;
     }
 
-    /// Raised in PollInput for each close request refused since the last poll.
+    /// <summary>Raised in PollInput for each close request refused since the last poll.</summary>
     public event Action? CloseRefused;
 
+    /// <summary>
     /// Whether F11 switches fullscreen and Escape leaves it (on, the default); off, the keys only reach the caller.
+    /// </summary>
     public bool HandlesFullscreenKeys { get; set; } = true;
 
-    /// The mouse cursor over the window, as SDL draws it.
+    /// <summary>The mouse cursor over the window, as SDL draws it.</summary>
     public bool CursorVisible
     {
         get => SDL_CursorVisible();
         set
         {
-            if (!(value ? SDL_ShowCursor() : SDL_HideCursor())) log($"the cursor could not be {(value ? "shown" : "hidden")}: {SDL_GetError()}");
+            if (!(value ? SDL_ShowCursor() : SDL_HideCursor()))
+            {
+                log($"the cursor could not be {(value ? "shown" : "hidden")}: {SDL_GetError()}");
+            }
         }
     }
 
-    /// The graphics library SDL draws with ("opengl", "direct3d11", "metal", "software", ...).
+    /// <summary>The graphics library SDL draws with ("opengl", "direct3d11", "metal", "software", ...).</summary>
     public string RendererName { get; }
 
-    /// Seconds the last frame took, at most a tenth of a second.
+    /// <summary>Seconds the last frame took, at most a tenth of a second.</summary>
     public float FrameSeconds => frameSeconds;
 
     public bool IsFullscreen => placeBeforeFilling is not null || (SDL_GetWindowFlags(window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
 
-    /// The font file text is drawn with; null when none of the usual system fonts was found.
+    /// <summary>The font file text is drawn with; null when none of the usual system fonts was found.</summary>
     public string? FontFilePath => drawer.Text.Font.FilePath;
 
+    /// <summary>
     /// Pictures held by the renderer; a picture's copy is freed at the first frame after the picture itself is gone.
+    /// </summary>
     public int UploadedTextureCount => drawer.UploadedTextureCount;
 
-    /// SDL's time stamp (nanoseconds) of the moment the last frame was handed to the screen.
+    /// <summary>SDL's time stamp (nanoseconds) of the moment the last frame was handed to the screen.</summary>
     public ulong LastPresentNanoseconds => lastPresentNs;
 
-    /// The renderer, for a tool that draws the game's uploaded pictures with SDL itself.
+    /// <summary>The renderer, for a tool that draws the game's uploaded pictures with SDL itself.</summary>
     public SDL_Renderer* Renderer => renderer;
 
+    /// <summary>
     /// The renderer's copy of a picture the window has drawn, for such a tool; null before the picture's first draw.
+    /// </summary>
     public SDL_Texture* UploadedTextureOf(Texture texture) => drawer.UploadedCopyOf(texture) is { } copy ? copy.Handle : null;
 
+    /// <summary>
     /// Waits for the screen's refresh at each present (on, the default) or presents at once (for measuring).
+    /// </summary>
     public void SetVSync(bool on) => SDL_SetRenderVSync(renderer, on ? 1 : 0);
 
     public InputState PollInput()
     {
         var refusedBefore = events.RefusedCloseRequests;
         var input = events.Read();
-        for (var i = refusedBefore; i < events.RefusedCloseRequests; i++) CloseRefused?.Invoke();
-        if (!HandlesFullscreenKeys) return input;
+        for (var i = refusedBefore; i < events.RefusedCloseRequests; i++)
+        {
+            CloseRefused?.Invoke();
+        }
+
+        if (!HandlesFullscreenKeys)
+        {
+            return input;
+        }
         // The window's own keys; the game still sees them in KeysPressed.
-        if (input.KeysPressed.Contains(Key.F11)) SetFullscreen(!IsFullscreen);
-        else if (input.KeysPressed.Contains(Key.Escape) && IsFullscreen) SetFullscreen(false);
+        if (input.KeysPressed.Contains(Key.F11))
+        {
+            SetFullscreen(!IsFullscreen);
+        }
+        else if (input.KeysPressed.Contains(Key.Escape) && IsFullscreen)
+        {
+            SetFullscreen(false);
+        }
+
         return input;
     }
 
-    /// The next Present saves its frame as a PNG at exactly this path (folders are made as needed).
+    /// <summary>The next Present saves its frame as a PNG at exactly this path (folders are made as needed).</summary>
     public void RequestScreenshot(string path)
     {
         if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
             throw new ArgumentException("screenshots are saved as PNG files", nameof(path));
+        }
+
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null) Directory.CreateDirectory(folder);
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         screenshotPath = path;
     }
 
@@ -169,21 +209,30 @@ public sealed unsafe class SdlBackend : IBackend
         frameSeconds = MathF.Min((now - lastPresentNs) / 1e9f, LongestFrame);
         lastPresentNs = now;
         icon?.SetWhenReady(window, log);
-        if (!saved) throw new IOException($"could not save the screenshot to {path}: {SDL_GetError()}");
+        if (!saved)
+        {
+            throw new IOException($"could not save the screenshot to {path}: {SDL_GetError()}");
+        }
     }
 
     public float MeasureText(string text, float fontSize) => drawer.Text.Measure(text, fontSize);
 
-    /// Opens the audio device; without one the game plays silently, keeping time with gameClock.
+    /// <summary>Opens the audio device; without one the game plays silently, keeping time with gameClock.</summary>
     public IAudioBackend CreateAudio(Func<float> gameClock)
     {
-        if (audio is not null) throw new InvalidOperationException("the audio output is already open");
+        if (audio is not null)
+        {
+            throw new InvalidOperationException("the audio output is already open");
+        }
+
         audio = SdlAudioBackend.OpenDefaultDevice(gameClock, log);
         return audio;
     }
 
+    /// <summary>
     /// Puts a touch event into the window's own event queue, as a touchscreen would: a finger (by a small id of the
     /// caller's) going down, moving or going up at a point in window pixels from the top-left.
+    /// </summary>
     public void PushFingerEvent(FingerAction action, int finger, Vector2 windowPixel)
     {
         SDL_Event e = default;
@@ -203,8 +252,10 @@ public sealed unsafe class SdlBackend : IBackend
         SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
     }
 
+    /// <summary>
     /// Puts a pen event into the window's own event queue, as a pen tablet would: the tip of a pen (by a small id of
     /// the caller's) touching, moving on or leaving the screen at a point in window pixels from the top-left.
+    /// </summary>
     public void PushPenEvent(FingerAction action, int pen, Vector2 windowPixel)
     {
         SDL_Event e = default;
@@ -246,17 +297,31 @@ public sealed unsafe class SdlBackend : IBackend
             SDL_SetWindowPosition(window, place.X, place.Y);
             return;
         }
-        if (on) SDL_SetWindowFullscreenMode(window, null);
-        if (!SDL_SetWindowFullscreen(window, on)) log($"fullscreen {(on ? "on" : "off")} refused: {SDL_GetError()}");
+        if (on)
+        {
+            SDL_SetWindowFullscreenMode(window, null);
+        }
+
+        if (!SDL_SetWindowFullscreen(window, on))
+        {
+            log($"fullscreen {(on ? "on" : "off")} refused: {SDL_GetError()}");
+        }
         // NOTE: a window manager carries the request out; without one (a bare X session on a school's kiosk, a
         // virtual display) nothing does, and the window covers its display by hand, borderless, instead.
-        if (on && !SDL_SyncWindow(window) && !IsFullscreen) FillDisplayByHand();
+        if (on && !SDL_SyncWindow(window) && !IsFullscreen)
+        {
+            FillDisplayByHand();
+        }
     }
 
     private void FillDisplayByHand()
     {
         SDL_Rect bounds;
-        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds)) return;
+        if (!SDL_GetDisplayBounds(SDL_GetDisplayForWindow(window), &bounds))
+        {
+            return;
+        }
+
         int x, y, w, h;
         SDL_GetWindowPosition(window, &x, &y);
         SDL_GetWindowSize(window, &w, &h);
@@ -272,7 +337,11 @@ public sealed unsafe class SdlBackend : IBackend
 
     public void Dispose()
     {
-        if (disposed) return;
+        if (disposed)
+        {
+            return;
+        }
+
         disposed = true;
         // Sounds go before the device they play on, and the device before SDL itself.
         audio?.Dispose();

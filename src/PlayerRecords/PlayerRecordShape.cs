@@ -4,10 +4,12 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.PlayerRecords;
 
+/// <summary>
 /// The one definition of a player record's fields and limits, which the server checks after every write under
 /// "Users" (".validate": "User") and the game checks on every record it reads: UserId equal to the record's key,
 /// DeviceId a non-empty string, Stars a whole number from 0 to MaxStars, and the two room lists of at most MaxRooms
 /// slots, each "" or a room name. A record must have all five fields, so no write can leave half a record behind.
+/// </summary>
 public sealed class PlayerRecordShape : INodeShape
 {
     public const int MaxRooms = 100;
@@ -23,7 +25,7 @@ public sealed class PlayerRecordShape : INodeShape
 
     private static readonly string[] FieldNames = [UserId, DeviceId, Stars, RoomsStars, UnlockedRooms];
 
-    /// The fields in the order the game writes them.
+    /// <summary>The fields in the order the game writes them.</summary>
     public static IReadOnlyList<string> Fields { get; } = FieldNames;
 
     public static PlayerRecordShape Instance { get; } = new();
@@ -66,8 +68,10 @@ public sealed class PlayerRecordShape : INodeShape
         return null;
     }
 
+    /// <summary>
     /// What is wrong with one field's value, or null when it is fine; names outside the record are a problem too.
     /// Every write of a record checks all of its fields, so the message is only put together when there is one.
+    /// </summary>
     public static string? FieldProblem(string field, TreeNode value) => field switch
     {
         UserId or DeviceId => Of(field, IdProblem(value)),

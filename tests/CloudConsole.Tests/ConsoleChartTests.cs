@@ -4,8 +4,10 @@ using RainbowRooms.CloudConsole.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
+/// <summary>
 /// The chart: one bar per room of the game for the players who earned its star, and one more for each room that
 /// starts locked for the players who unlocked it, as tall as its count and following the records live.
+/// </summary>
 public sealed class ConsoleChartTests : IDisposable
 {
     private readonly ConsoleServer server = ConsoleServer.StartAsync().GetAwaiter().GetResult();
@@ -32,8 +34,10 @@ public sealed class ConsoleChartTests : IDisposable
             await BarsAsync(browser.Page, highest: 5));
     }
 
+    /// <summary>
     /// Each bar as "room kind count", after checking that its height is its share of the highest bar's and that
     /// its label says its count.
+    /// </summary>
     private static async Task<IReadOnlyList<string>> BarsAsync(IPage page, int highest)
     {
         var bars = await page.EvaluateAsync<string[][]>("""

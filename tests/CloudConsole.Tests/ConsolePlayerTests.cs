@@ -4,8 +4,10 @@ using RainbowRooms.CloudConsole.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
+/// <summary>
 /// A player's page: stars granted change the record on the server and nothing else in it, and revoking the
 /// device ends its credential, so its game is refused from then on.
+/// </summary>
 public sealed class ConsolePlayerTests : IDisposable
 {
     private readonly ConsoleServer server = ConsoleServer.StartAsync().GetAwaiter().GetResult();

@@ -3,8 +3,10 @@ using RainbowRooms.CloudConsole.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
+/// <summary>
 /// What the tree holds is shown as text and never runs, and every answer of the console tells the browser to run
 /// only the console's own scripts and styles.
+/// </summary>
 public sealed class ConsoleSafetyTests : IDisposable
 {
     private const string Markup = "<img src=x onerror=alert(1)>";
@@ -28,9 +30,20 @@ public sealed class ConsoleSafetyTests : IDisposable
         Assert.Equal(0, await page.Locator("main img, main b, main script").CountAsync());
         // Let a picture that was wrongly made have the time to fail and call its handler.
         await page.WaitForTimeoutAsync(500);
-        lock (browser.Dialogs) Assert.Empty(browser.Dialogs);
-        lock (browser.ScriptErrors) Assert.Empty(browser.ScriptErrors);
-        lock (browser.Requests) Assert.DoesNotContain(browser.Requests, request => new Uri(request.Url).AbsolutePath == "/.console/x");
+        lock (browser.Dialogs)
+        {
+            Assert.Empty(browser.Dialogs);
+        }
+
+        lock (browser.ScriptErrors)
+        {
+            Assert.Empty(browser.ScriptErrors);
+        }
+
+        lock (browser.Requests)
+        {
+            Assert.DoesNotContain(browser.Requests, request => new Uri(request.Url).AbsolutePath == "/.console/x");
+        }
     }
 
     [SkippableFact]
@@ -45,7 +58,11 @@ public sealed class ConsoleSafetyTests : IDisposable
         var background = await browser.Page.EvaluateAsync<string>("() => getComputedStyle(document.documentElement).backgroundColor");
         Assert.Equal("rgb(251, 248, 243)", background);
         List<string> errors;
-        lock (browser.ConsoleMessages) errors = [.. browser.ConsoleMessages.Where(message => message.StartsWith("error", StringComparison.Ordinal))];
+        lock (browser.ConsoleMessages)
+        {
+            errors = [.. browser.ConsoleMessages.Where(message => message.StartsWith("error", StringComparison.Ordinal))];
+        }
+
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         // An inline script, as a value put into the page as markup would make, is refused by the policy.
         var refused = await browser.Page.EvaluateAsync<string>("""

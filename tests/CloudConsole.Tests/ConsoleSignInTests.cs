@@ -3,7 +3,7 @@ using RainbowRooms.CloudConsole.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
-/// Signing in to the console with the server's secret, in a real browser against the real server.
+/// <summary>Signing in to the console with the server's secret, in a real browser against the real server.</summary>
 public sealed class ConsoleSignInTests : IDisposable
 {
     private readonly ConsoleServer server = ConsoleServer.StartAsync().GetAwaiter().GetResult();
@@ -42,7 +42,11 @@ public sealed class ConsoleSignInTests : IDisposable
         Assert.Equal("", await page.InputValueAsync("#secret"));
         Assert.DoesNotContain(ConsoleServer.Secret, page.Url);
         IRequest[] sent;
-        lock (browser.Requests) sent = [.. browser.Requests];
+        lock (browser.Requests)
+        {
+            sent = [.. browser.Requests];
+        }
+
         Assert.All(sent, request => Assert.DoesNotContain(ConsoleServer.Secret, request.Url));
         var treeRequests = sent.Where(request => request.Url.Contains("/Users.json", StringComparison.Ordinal)).ToList();
         Assert.True(treeRequests.Count >= 2, "the sign-in read and the live stream both ask for Users");

@@ -5,7 +5,9 @@ using SkiaSharp;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
+/// <summary>
 /// Stars granted in the console reach a real game in its window, connected to the same server, while it plays.
+/// </summary>
 public sealed class ConsoleStarBarWindowTests : IDisposable
 {
     private const string Key = "-ConsoleWindowTest01";
@@ -44,9 +46,14 @@ public sealed class ConsoleStarBarWindowTests : IDisposable
         var (exit, output) = granted.Run(display.Name!, TimeSpan.FromSeconds(90), ($"cloud: player record {Key}", () =>
         {
             var deadline = DateTime.UtcNow.AddSeconds(40);
-            while (!File.Exists(before) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+            while (!File.Exists(before) && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(100);
+            }
+
             GrantAsync(browser.Page).GetAwaiter().GetResult();
-        }), "--no-intro", "--size", "1280x720", "--cloud", server.Url.AbsoluteUri,
+        }
+        ), "--no-intro", "--size", "1280x720", "--cloud", server.Url.AbsoluteUri,
             "--screenshot-after", "6", before, "--screenshot-after", "20", after);
 
         Assert.True(exit == 0, output);
@@ -63,7 +70,7 @@ public sealed class ConsoleStarBarWindowTests : IDisposable
         await Assertions.Expect(page.Locator("#grant-message")).ToHaveTextAsync("3 stars granted: 10 stars now.");
     }
 
-    /// How many pixels of the counter's slot differ clearly between two screenshots.
+    /// <summary>How many pixels of the counter's slot differ clearly between two screenshots.</summary>
     private static int DifferentPixels(string first, string second)
     {
         using var a = SKBitmap.Decode(first);
@@ -74,7 +81,10 @@ public sealed class ConsoleStarBarWindowTests : IDisposable
             for (var y = Counter.Top; y < Counter.Bottom; y++)
             {
                 var (p, q) = (a.GetPixel(x, y), b.GetPixel(x, y));
-                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90) different++;
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 90)
+                {
+                    different++;
+                }
             }
         }
 

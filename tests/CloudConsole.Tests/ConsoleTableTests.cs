@@ -3,8 +3,10 @@ using RainbowRooms.CloudConsole.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests;
 
+/// <summary>
 /// The table of players: found by part of a device identifier, sorted by any column, and kept up to date by the
 /// event stream while the page is open.
+/// </summary>
 public sealed class ConsoleTableTests : IDisposable
 {
     private readonly ConsoleServer server = ConsoleServer.StartAsync().GetAwaiter().GetResult();

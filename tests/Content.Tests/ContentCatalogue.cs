@@ -1,4 +1,4 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.Sound;
@@ -6,9 +6,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Content.Tests;
 
+/// <summary>
 /// Everything the game's content promises, read from the layout files the game reads: the rooms in catalogue order
 /// with their items, the face items and body parts, the star colours, languages and sound slots. Every resource path
 /// is composed here from the game's own folder constants, the way the game composes it.
+/// </summary>
 public static class ContentCatalogue
 {
     public static readonly string[] Genders = ["Boy", "Girl"];
@@ -22,7 +24,7 @@ public static class ContentCatalogue
 
     public static IEnumerable<string> BodyParts => (Character.BodyParts ?? []).Select(part => part.Name!);
 
-    /// Both genders' face items; the voice of a face item is shared by the boy and the girl.
+    /// <summary>Both genders' face items; the voice of a face item is shared by the boy and the girl.</summary>
     public static IEnumerable<(string Gender, string Name)> FaceItems =>
         Genders.SelectMany(gender => (Character.FaceItems?.GetValueOrDefault(gender) ?? []).Select(item => (gender, item.Name!)));
 
@@ -33,7 +35,9 @@ public static class ContentCatalogue
     public static IEnumerable<(string Room, ItemLayout Item)> RoomItems =>
         Rooms.SelectMany(room => (RoomLayouts[room].Items ?? []).Select(item => (room, item)));
 
+    /// <summary>
     /// The word a name is spoken as: the name with every "1" and "2" removed (Chair1 and Chair2 are both "Chair").
+    /// </summary>
     public static string SpokenName(string name) => name.Replace("1", "").Replace("2", "");
 
     public static string RoomFolder(string room) => GeneralData.ROOMS_PATH + "/" + room + "/";
@@ -55,7 +59,7 @@ public static class ContentCatalogue
 
     public static string StarPicture(string colour) => GeneralData.OTHER_STAR_PATH + colour;
 
-    /// The clip a name is spoken from in one language, for each kind of voice.
+    /// <summary>The clip a name is spoken from in one language, for each kind of voice.</summary>
     public static string Voice(SoundManager.Voices kind, string name, string language, string? room = null)
     {
         var folder = kind switch
@@ -70,7 +74,7 @@ public static class ContentCatalogue
 
     public static string SoundSlot(SoundManager.Sounds slot) => "Sounds/" + slot;
 
-    /// Every spoken word, once: room and star items, body parts, face items and star colours.
+    /// <summary>Every spoken word, once: room and star items, body parts, face items and star colours.</summary>
     public static IEnumerable<string> SpokenWords =>
         RoomItems.Select(entry => SpokenName(entry.Item.Name!))
             .Concat(BodyParts).Concat(FaceItems.Select(item => item.Name)).Concat(StarColours)

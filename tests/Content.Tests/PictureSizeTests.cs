@@ -1,11 +1,13 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Content;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// <summary>
 /// Pictures that take each other's place must share one canvas, or an item jumps and its outline no longer fits
 /// where it is tapped: an item's grey and colour versions, the star item and the picture left once its star has
 /// flown, and every picture of the character, dressed or X-rayed.
+/// </summary>
 public sealed class PictureSizeTests : IDisposable
 {
     private readonly DirectoryInfo fixture = Directory.CreateTempSubdirectory("rr-content-");
@@ -18,13 +20,30 @@ public sealed class PictureSizeTests : IDisposable
     {
         var pairs = new TheoryData<string, string>();
         foreach (var (room, item) in RoomItems.Where(entry => entry.Item.Tag == "RoomStarItem"))
+        {
             pairs.Add(ItemPicture(room, item.Name!, coloured: true), ReleasedStarPicture(room));
+        }
+
         var first = CharacterPicture(Rooms[0], "Boy", smiling: false);
         foreach (var room in Rooms)
+        {
             foreach (var gender in Genders)
+            {
                 foreach (var smiling in new[] { true, false })
-                    if (CharacterPicture(room, gender, smiling) is var picture && picture != first) pairs.Add(first, picture);
-        foreach (var gender in Genders) pairs.Add(first, XRayPicture(gender));
+                {
+                    if (CharacterPicture(room, gender, smiling) is var picture && picture != first)
+                    {
+                        pairs.Add(first, picture);
+                    }
+                }
+            }
+        }
+
+        foreach (var gender in Genders)
+        {
+            pairs.Add(first, XRayPicture(gender));
+        }
+
         return pairs;
     }
 
@@ -52,12 +71,18 @@ public sealed class PictureSizeTests : IDisposable
         Assert.Equal("Rooms/Test/Grey/Bowl does not load", SizeMismatch(loader, "Rooms/Test/Color/Cup", "Rooms/Test/Grey/Bowl"));
     }
 
+    /// <summary>
     /// Null when both pictures load at the same size in pixels (SVG units at the loader's scale of 1), else why not.
+    /// </summary>
     private static string? SizeMismatch(Resources loader, string path, string other)
     {
         var a = loader.LoadTexture(path);
         var b = loader.LoadTexture(other);
-        if (a == null || b == null) return $"{(a == null ? path : other)} does not load";
+        if (a == null || b == null)
+        {
+            return $"{(a == null ? path : other)} does not load";
+        }
+
         return (a.Width, a.Height) == (b.Width, b.Height) ? null : $"{path} is {a.Width} x {a.Height} but {other} is {b.Width} x {b.Height}";
     }
 

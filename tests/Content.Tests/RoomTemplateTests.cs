@@ -1,32 +1,45 @@
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// <summary>
 /// The rooms as the game builds them from their folders: every listed item makes it into the room, names are unique
 /// where the game looks objects up by name, and every room has the one star item the star rules need.
+/// </summary>
 public class RoomTemplateTests
 {
     public static TheoryData<string> RoomNames() => new(Rooms);
 
+    /// <summary>
     /// Names the game keys on: a room's items (their colour state), and the character's face items and body parts
     /// (their pictures and voices, and which parts are coloured).
+    /// </summary>
     public static TheoryData<string, string[]> NameGroups()
     {
         var groups = new TheoryData<string, string[]>();
-        foreach (var room in Rooms) groups.Add(room, (RoomLayouts[room].Items ?? []).Select(item => item.Name ?? "").ToArray());
+        foreach (var room in Rooms)
+        {
+            groups.Add(room, (RoomLayouts[room].Items ?? []).Select(item => item.Name ?? "").ToArray());
+        }
+
         groups.Add("body parts", BodyParts.ToArray());
         foreach (var gender in Genders)
+        {
             groups.Add($"{gender} face items", FaceItems.Where(item => item.Gender == gender).Select(item => item.Name).ToArray());
+        }
+
         return groups;
     }
 
+    /// <summary>
     /// Each room's star is earned once and a locked room costs the star price: every room of the catalogue must
     /// be reachable by play alone, or a child could never open the last ones.
+    /// </summary>
     [Fact]
     public void EveryRoom_CanBeOpenedWithTheStarsThatPlayEarns()
     {
@@ -75,8 +88,10 @@ public class RoomTemplateTests
         Assert.NotNull(sparkle.GetComponent<SpriteRenderer>()?.Sprite);
     }
 
+    /// <summary>
     /// The face items are drawn over the room's picture of the character, moved as its head is; an offset beyond a
     /// quarter of a world unit would leave the eyes and the nose beside the head.
+    /// </summary>
     [Theory]
     [MemberData(nameof(RoomNames))]
     public void EveryRoom_CarriesTheFaceOffsetsOfItsLayout_WithinTheHead(string room)

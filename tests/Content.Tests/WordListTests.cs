@@ -2,8 +2,10 @@ using static RainbowRooms.Content.Tests.ContentCatalogue;
 
 namespace RainbowRooms.Content.Tests;
 
+/// <summary>
 /// The word list the voices are made from (tools/voices/words.tsv): a row for every word the game speaks, every
 /// language filled in, and the Chinese column in Chinese characters only, so no English slips into a clip.
+/// </summary>
 public class WordListTests
 {
     private static readonly string[] Columns = ["Word", "English", "Chinese", "French", "Spanish"];
@@ -18,7 +20,9 @@ public class WordListTests
         var row = Rows.Value.SingleOrDefault(cells => cells[0] == word);
         Assert.True(row != null, $"{word} is spoken but has no row in the word list");
         for (var i = 1; i < Columns.Length; i++)
+        {
             Assert.False(string.IsNullOrWhiteSpace(row[i]), $"{word} has no {Columns[i]} word");
+        }
     }
 
     [Fact]

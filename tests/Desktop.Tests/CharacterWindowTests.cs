@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
-/// The character in the real window, with real X input.
+/// <summary>The character in the real window, with real X input.</summary>
 public class CharacterWindowTests : IDisposable
 {
     // The X-ray camera (size 2.13 at y 0.21 for the boy) in a 1280 x 720 window: 720 / 4.26 pixels a world unit.
@@ -45,19 +45,25 @@ public class CharacterWindowTests : IDisposable
     private static (int X, int Y) At(float worldX, float worldY) =>
         ((int)MathF.Round(640 + worldX * PixelsPerUnit), (int)MathF.Round(360 - (worldY - CameraY) * PixelsPerUnit));
 
-    /// The share of the pixels in a square around the point that are a light, even grey.
+    /// <summary>The share of the pixels in a square around the point that are a light, even grey.</summary>
     private static double GreyShare(SKBitmap bitmap, (int X, int Y) centre, int half)
     {
         var grey = 0;
         var all = 0;
         for (var y = centre.Y - half; y <= centre.Y + half; y++)
-        for (var x = centre.X - half; x <= centre.X + half; x++)
         {
-            var c = bitmap.GetPixel(x, y);
-            all++;
-            var spread = Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue));
-            if (spread < 12 && c.Red is > 130 and < 236) grey++;
+            for (var x = centre.X - half; x <= centre.X + half; x++)
+            {
+                var c = bitmap.GetPixel(x, y);
+                all++;
+                var spread = Math.Max(c.Red, Math.Max(c.Green, c.Blue)) - Math.Min(c.Red, Math.Min(c.Green, c.Blue));
+                if (spread < 12 && c.Red is > 130 and < 236)
+                {
+                    grey++;
+                }
+            }
         }
+
         return grey / (double)all;
     }
 

@@ -4,9 +4,11 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The moves a child makes in the real window, with the real mouse at 1280 x 720 (the reference area at 1.25, so the
 /// room changes once its centre is 320 pixels off the window's centre): a drag changes one room, from wherever it
 /// starts, and a click during the face zoom or the X-ray view brings back the whole, bright room.
+/// </summary>
 public class ChildMovesWindowTests : IDisposable
 {
     // A cream wall tile of the Kitchen, right of the window: bright in the regular view, 70 % dark under the overlay.
@@ -21,7 +23,11 @@ public class ChildMovesWindowTests : IDisposable
         // Over the floor in about 0.15 s, then the finger rests while the room changes, and lifts about 0.4 s after
         // it went down: quick and far enough for a swipe as well.
         var steps = new List<string> { "mousedown", "1" };
-        for (var x = 250; x <= 650; x += 50) steps.AddRange(Move(x, 650, 0.016));
+        for (var x = 250; x <= 650; x += 50)
+        {
+            steps.AddRange(Move(x, 650, 0.016));
+        }
+
         steps.AddRange(["sleep", "0.25", "mouseup", "1"]);
 
         using var shot = Play(200, 650, steps);
@@ -36,7 +42,11 @@ public class ChildMovesWindowTests : IDisposable
     public void ASlowDragStartingOnTheFridgeOrTheCharacter_MovesToTheNextRoom(int x, int y)
     {
         var steps = new List<string> { "mousedown", "1" };
-        for (var i = 1; i <= 15; i++) steps.AddRange(Move(x + 30 * i, y, 0.05));
+        for (var i = 1; i <= 15; i++)
+        {
+            steps.AddRange(Move(x + 30 * i, y, 0.05));
+        }
+
         steps.AddRange(["sleep", "0.1", "mouseup", "1"]);
 
         using var shot = Play(x, y, steps);
@@ -51,7 +61,11 @@ public class ChildMovesWindowTests : IDisposable
         // Ctrl holds a second finger mirrored about the centre: moving apart opens the face zoom. Then a held click
         // on the Apple, which the zoomed camera shows right of the face.
         var steps = new List<string> { "keydown", "ctrl", "mousedown", "1" };
-        for (var i = 1; i <= 10; i++) steps.AddRange(Move(700 + 20 * i, 360, 0.016));
+        for (var i = 1; i <= 10; i++)
+        {
+            steps.AddRange(Move(700 + 20 * i, 360, 0.016));
+        }
+
         steps.AddRange(["mouseup", "1", "keyup", "ctrl", "sleep", "1"]);
         steps.AddRange(HeldClick(1048, 303));
 
@@ -78,8 +92,10 @@ public class ChildMovesWindowTests : IDisposable
         AssertBright(shot, Wall);
     }
 
+    /// <summary>
     /// Starts the game, puts the mouse at a point of the window and runs the xdotool words in one go (so their
     /// timing holds), then returns the screenshot taken 8 s after the start.
+    /// </summary>
     private SKBitmap Play(int x, int y, List<string> steps)
     {
         display.Require();
@@ -90,7 +106,11 @@ public class ChildMovesWindowTests : IDisposable
         {
             var window = xdo.FindWindow("Rainbow Rooms");
             var words = new List<string> { "mousemove", "--window", window, Number(x), Number(y), "sleep", "0.3" };
-            foreach (var word in steps) words.Add(word == WindowWord ? window : word);
+            foreach (var word in steps)
+            {
+                words.Add(word == WindowWord ? window : word);
+            }
+
             xdo.Run(words.ToArray());
         }
         var (exit, output) = program.Run(display.Name!, TimeSpan.FromSeconds(90), ("first frame shown", Act),
@@ -111,18 +131,31 @@ public class ChildMovesWindowTests : IDisposable
     private static IEnumerable<string> HeldClick(int x, int y) =>
         [.. Move(x, y, 0.1), "mousedown", "1", "sleep", "0.15", "mouseup", "1"];
 
+    /// <summary>
     /// The current room as the game stored it: the preferences file with its journal of later changes read over it.
+    /// </summary>
     private string StoredRoom()
     {
         var file = Path.Combine(program.DataFolder, "preferences.json");
         string? room = null;
         var texts = new List<string> { File.ReadAllText(file) };
-        if (File.Exists(file + ".journal")) texts.AddRange(File.ReadAllLines(file + ".journal"));
+        if (File.Exists(file + ".journal"))
+        {
+            texts.AddRange(File.ReadAllLines(file + ".journal"));
+        }
+
         foreach (var text in texts)
         {
-            if (string.IsNullOrWhiteSpace(text)) continue;
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                continue;
+            }
+
             using var json = JsonDocument.Parse(text);
-            if (json.RootElement.TryGetProperty("ROOM_NAME", out var name)) room = name.GetString();
+            if (json.RootElement.TryGetProperty("ROOM_NAME", out var name))
+            {
+                room = name.GetString();
+            }
         }
         return room ?? "";
     }

@@ -6,8 +6,10 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The real program in a window, pointed with --cloud alone at the real cloud server running as a process of its
 /// own: it registers itself, and the stars the server holds for this computer show in the star bar.
+/// </summary>
 public sealed class CloudStarBarTests : IDisposable
 {
     private const string Secret = "window-test-secret-5d1e";
@@ -41,13 +43,18 @@ public sealed class CloudStarBarTests : IDisposable
         Assert.DoesNotContain(Secret, output);
         var credential = Path.Combine(program.DataFolder, DeviceCredentialStore.FileName);
         Assert.DoesNotContain(Secret, await File.ReadAllTextAsync(credential));
-        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(credential));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(credential));
+        }
         // "0" offline, "128" once the record is found: the ink of three digits is far wider than that of one.
         var (zero, found) = (InkWidth(offline), InkWidth(online));
         Assert.True(zero > 0 && found > zero * 2, $"counter ink {zero} px offline, {found} px with 128 stars");
     }
 
+    /// <summary>
     /// A record for this computer, found by the identifier the game itself derives from the desktop's sources.
+    /// </summary>
     private async Task<string> PutRecordAsync(Uri server, int stars)
     {
         var deviceId = ThisComputer.DeviceId(program.DataFolder);
@@ -64,7 +71,7 @@ public sealed class CloudStarBarTests : IDisposable
         return key;
     }
 
-    /// How many pixel columns of the counter's slot hold dark ink.
+    /// <summary>How many pixel columns of the counter's slot hold dark ink.</summary>
     private static int InkWidth(string screenshot)
     {
         using var bitmap = SKBitmap.Decode(screenshot);
@@ -74,7 +81,11 @@ public sealed class CloudStarBarTests : IDisposable
             for (var y = Counter.Top; y < Counter.Bottom; y++)
             {
                 var c = bitmap.GetPixel(x, y);
-                if (c.Red + c.Green + c.Blue >= 300) continue;
+                if (c.Red + c.Green + c.Blue >= 300)
+                {
+                    continue;
+                }
+
                 columns++;
                 break;
             }

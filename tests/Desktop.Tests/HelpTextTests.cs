@@ -1,7 +1,9 @@
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The program's --help, which a parent reads: the options (kiosk mode and the way out of it among them) and every
 /// key and mouse move the game answers.
+/// </summary>
 public class HelpTextTests : IDisposable
 {
     private readonly DesktopProgram program = new();
@@ -19,7 +21,9 @@ public class HelpTextTests : IDisposable
             "quick drag up or down on the character ", "  L ", "  M ", "  F11 ", "Escape leaves full screen", "  F3 ",
             "  --kiosk ", "kiosk.json", "Ctrl+Alt+Q, held for two seconds ",
         })
+        {
             Assert.Contains(line, output);
+        }
     }
 
     public void Dispose() => program.Dispose();

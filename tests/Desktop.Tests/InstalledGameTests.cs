@@ -3,9 +3,11 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The game as a parent installs it from the Debian package: started by its launcher with no .NET on the PATH,
 /// from a folder that holds no assets, it draws the kitchen and keeps its data in the user's own data folder.
 /// .ci/run builds and installs the package first; elsewhere the test is skipped until it is installed.
+/// </summary>
 public class InstalledGameTests : IDisposable
 {
     private const string Launcher = "/usr/bin/rainbow-rooms";
@@ -37,12 +39,22 @@ public class InstalledGameTests : IDisposable
 
     private static void RequireInstalled()
     {
-        if (File.Exists(Launcher)) return;
-        if (Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"CI installs the game's Debian package first, but {Launcher} is missing");
+        if (File.Exists(Launcher))
+        {
+            return;
+        }
+
+        if (Environment.GetEnvironmentVariable("CI") != null)
+        {
+            Assert.Fail($"CI installs the game's Debian package first, but {Launcher} is missing");
+        }
+
         Skip.If(true, $"the game's Debian package is not installed ({Launcher})");
     }
 
+    /// <summary>
     /// Runs the launcher with a bare environment: a home of the test's own, a PATH without .NET, the display.
+    /// </summary>
     private (int ExitCode, string Output) RunInstalled(params string[] args)
     {
         var start = new ProcessStartInfo(Launcher)
@@ -51,7 +63,11 @@ public class InstalledGameTests : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment.Clear();
         start.Environment["HOME"] = home;
         start.Environment["PATH"] = Path.Combine(elsewhere, "no-programs-here");
@@ -67,19 +83,28 @@ public class InstalledGameTests : IDisposable
         return (process.ExitCode, output.Result + errors.Result);
     }
 
-    /// The shares of the frame that are cream (a warm near-white) and that are strongly coloured.
+    /// <summary>The shares of the frame that are cream (a warm near-white) and that are strongly coloured.</summary>
     private static (double Cream, double Coloured) CountPixels(SKBitmap bitmap)
     {
         int cream = 0, coloured = 0, all = 0;
         for (var y = 0; y < bitmap.Height; y += 4)
-        for (var x = 0; x < bitmap.Width; x += 4)
         {
-            var c = bitmap.GetPixel(x, y);
-            all++;
-            int max = Math.Max(c.Red, Math.Max(c.Green, c.Blue)), min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
-            if (c.Red > 220 && c.Green > 200 && c.Blue > 160 && c.Red - c.Blue is > 10 and < 70) cream++;
-            else if (max - min > 100) coloured++;
+            for (var x = 0; x < bitmap.Width; x += 4)
+            {
+                var c = bitmap.GetPixel(x, y);
+                all++;
+                int max = Math.Max(c.Red, Math.Max(c.Green, c.Blue)), min = Math.Min(c.Red, Math.Min(c.Green, c.Blue));
+                if (c.Red > 220 && c.Green > 200 && c.Blue > 160 && c.Red - c.Blue is > 10 and < 70)
+                {
+                    cream++;
+                }
+                else if (max - min > 100)
+                {
+                    coloured++;
+                }
+            }
         }
+
         return ((double)cream / all, (double)coloured / all);
     }
 

@@ -2,7 +2,9 @@ using RainbowRooms.Engine.Backends;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The grown-up's way out of kiosk mode, frame by frame: Ctrl, Alt and Q down together for two seconds.
+/// </summary>
 public class KioskLeaveHoldTests
 {
     private static readonly Key[] Chord = [Key.LeftControl, Key.LeftAlt, Key.Q];
@@ -27,7 +29,10 @@ public class KioskLeaveHoldTests
     {
         var hold = new KioskLeaveHold();
         var left = false;
-        foreach (var (keys, seconds) in frames) left = hold.Update(new HashSet<Key>(keys), TimeSpan.FromSeconds(seconds));
+        foreach (var (keys, seconds) in frames)
+        {
+            left = hold.Update(new HashSet<Key>(keys), TimeSpan.FromSeconds(seconds));
+        }
 
         Assert.True(leaves == left, $"{what}: {(leaves ? "did not leave" : "left")}");
     }

@@ -1,9 +1,11 @@
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// How kiosk mode is turned on: --kiosk on the command line, or kiosk.json in the data folder, which a grown-up writes
 /// by hand, so a file that says anything else is logged and the game starts as usual.
+/// </summary>
 public class KioskSettingTests : IDisposable
 {
     private readonly string dataFolder = Directory.CreateTempSubdirectory("rr-kiosk-").FullName;

@@ -1,11 +1,14 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// Kiosk mode in the real window, with real X input: the game stays fullscreen and running whatever a child presses,
 /// until a grown-up holds Ctrl+Alt+Q for two seconds. The display is 1600 x 900 and the game asks for a 1280 x 720
 /// window, so a screenshot of the display's size shows that the window still covers it. The display has no window
 /// manager: Alt+F4 reaches the game as keys, and the close button's request comes as WindowCloseRequest sends it.
+/// </summary>
 public class KioskWindowTests : IDisposable
 {
     private readonly VirtualDisplay display = new("1600x900");
@@ -28,15 +31,28 @@ public class KioskWindowTests : IDisposable
         using var running = StartKiosk(turnedOnBy, "--screenshot-after", "5", shot);
 
         var window = input.FindWindow("Rainbow Rooms");
-        if (action == "close request") WindowCloseRequest.Send(display.Name!, window);
-        else input.Run("key", action);
+        if (action == "close request")
+        {
+            WindowCloseRequest.Send(display.Name!, window);
+        }
+        else
+        {
+            input.Run("key", action);
+        }
+
         Thread.Sleep(TimeSpan.FromSeconds(1));
-        if (running.HasExited) Assert.Fail($"{action} ended the game: {running.WaitForExit(TimeSpan.Zero).Output}");
+        if (running.HasExited)
+        {
+            Assert.Fail($"{action} ended the game: {running.WaitForExit(TimeSpan.Zero).Output}");
+        }
 
         var (exit, output) = running.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(exit == 0, $"exit code {exit}\n{output}");
         Assert.Equal((1600, 900), ScreenPixels.SizeOf(shot));
-        if (action == "close request") Assert.Contains("kiosk mode: closing the window refused", output);
+        if (action == "close request")
+        {
+            Assert.Contains("kiosk mode: closing the window refused", output);
+        }
     }
 
     [SkippableFact]
@@ -49,7 +65,10 @@ public class KioskWindowTests : IDisposable
         Thread.Sleep(TimeSpan.FromSeconds(3));
 
         input.Run("key", "ctrl+alt+q", "sleep", "0.5", "keydown", "ctrl+alt+q", "sleep", "0.8", "keyup", "ctrl+alt+q", "sleep", "1.5");
-        if (running.HasExited) Assert.Fail($"a short press ended the game: {running.WaitForExit(TimeSpan.Zero).Output}");
+        if (running.HasExited)
+        {
+            Assert.Fail($"a short press ended the game: {running.WaitForExit(TimeSpan.Zero).Output}");
+        }
 
         input.Run("keydown", "ctrl+alt+q", "sleep", "2.5", "keyup", "ctrl+alt+q");
         var (exit, output) = running.WaitForExit(TimeSpan.FromSeconds(30));
@@ -86,12 +105,22 @@ public class KioskWindowTests : IDisposable
         display.Require();
         XInput.Require();
         var all = new List<string> { "--no-intro", "--size", "1280x720" };
-        if (turnedOnBy == "kiosk.json") File.WriteAllText(Path.Combine(program.DataFolder, "kiosk.json"), """{ "kiosk": true }""");
-        else all.Add(turnedOnBy);
+        if (turnedOnBy == "kiosk.json")
+        {
+            File.WriteAllText(Path.Combine(program.DataFolder, "kiosk.json"), """{ "kiosk": true }""");
+        }
+        else
+        {
+            all.Add(turnedOnBy);
+        }
+
         all.AddRange(args);
         var running = program.Start(display.Name!, all.ToArray());
         if (!program.WaitForLogLine(running, "first frame shown", TimeSpan.FromSeconds(60)))
+        {
             Assert.Fail("the game did not start: " + running.WaitForExit(TimeSpan.FromSeconds(5)).Output);
+        }
+
         Assert.Contains("kiosk mode: fullscreen", File.ReadAllText(program.LogFile));
         // Without a window manager the keyboard goes to the window under the pointer.
         input.Run("mousemove", "800", "450");

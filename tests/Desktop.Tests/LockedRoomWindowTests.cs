@@ -2,8 +2,10 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The locked Beach in the real window at every shape a child's screen has: the dark layer reaches all four edges of
 /// the window (the letterbox bars, where there are any, are one solid black), and the lock panel sits in the middle.
+/// </summary>
 public class LockedRoomWindowTests : IDisposable
 {
     private readonly DesktopProgram program = new();
@@ -84,7 +86,9 @@ public class LockedRoomWindowTests : IDisposable
         Assert.True(c.Red < 90 && c.Green < 90 && c.Blue < 90, $"the {edge} edge is not dark at ({x}, {y}) of {bitmap.Width} x {bitmap.Height}: {c}");
     }
 
+    /// <summary>
     /// The letterbox bars (the rows above and below the reference area, or the columns beside it) are one colour.
+    /// </summary>
     private static void AssertBarsSolid(SKBitmap bitmap)
     {
         var (w, h) = (bitmap.Width, bitmap.Height);
@@ -93,11 +97,21 @@ public class LockedRoomWindowTests : IDisposable
         var band = (h - (int)MathF.Round(576 * scale, MidpointRounding.ToEven)) / 2;
         var bar = new List<(int X, int Y)>();
         for (var y = 0; y < band; y++)
-        for (var x = 0; x < w; x++)
-            bar.Add((x, y));
+        {
+            for (var x = 0; x < w; x++)
+            {
+                bar.Add((x, y));
+            }
+        }
+
         for (var x = 0; x < side; x++)
-        for (var y = 0; y < h; y++)
-            bar.Add((x, y));
+        {
+            for (var y = 0; y < h; y++)
+            {
+                bar.Add((x, y));
+            }
+        }
+
         foreach (var (x, y) in bar)
         {
             var c = bitmap.GetPixel(x, y);

@@ -2,9 +2,11 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// A PulseAudio server of the test's own (its own runtime folder, so no other program's sound gets in) with one null
 /// sink, whose monitor parec records from the start. Every block that arrives is stamped with the time it came, so
 /// a moment of the test can be found in the recording. The window tests and the benchmark share it.
+/// </summary>
 public sealed partial class PulseSink : IDisposable
 {
     public const int Rate = 44100;
@@ -40,7 +42,11 @@ public sealed partial class PulseSink : IDisposable
         {
             if (server.HasExited || DateTime.UtcNow > deadline)
             {
-                lock (serverLog) Unavailable = "pulseaudio did not start: " + serverLog;
+                lock (serverLog)
+                {
+                    Unavailable = "pulseaudio did not start: " + serverLog;
+                }
+
                 return;
             }
             Thread.Sleep(100);
@@ -65,25 +71,33 @@ public sealed partial class PulseSink : IDisposable
     {
         get
         {
-            lock (samples) return samples.Count;
+            lock (samples)
+            {
+                return samples.Count;
+            }
         }
     }
 
-    /// Why there is no sink, or null.
+    /// <summary>Why there is no sink, or null.</summary>
     public string? Unavailable { get; }
 
-    /// What a program needs to play into this sink.
+    /// <summary>What a program needs to play into this sink.</summary>
     public IReadOnlyDictionary<string, string> Environment { get; } = new Dictionary<string, string>();
 
-    /// What the sink has played so far, as samples from -1 to 1.
+    /// <summary>What the sink has played so far, as samples from -1 to 1.</summary>
     public float[] Recorded()
     {
-        lock (samples) return samples.Select(s => s / 32768f).ToArray();
+        lock (samples)
+        {
+            return samples.Select(s => s / 32768f).ToArray();
+        }
     }
 
+    /// <summary>
     /// The recording's frame the sink was mixing at a moment (a Stopwatch timestamp). The null sink mixes at the
     /// clock's own pace, and a block reaches us some time after it was mixed, never before: the earliest arrival
     /// around the moment, less the frames since, is when the sink mixed them.
+    /// </summary>
     public int FrameAt(long timestamp)
     {
         var ticksPerFrame = (double)Stopwatch.Frequency / Rate;
@@ -91,7 +105,11 @@ public sealed partial class PulseSink : IDisposable
         lock (samples)
         {
             var near = arrivals.Where(a => Math.Abs(a.Timestamp - timestamp) <= window).ToList();
-            if (near.Count == 0) return arrivals.LastOrDefault(a => a.Timestamp <= timestamp).Frames;
+            if (near.Count == 0)
+            {
+                return arrivals.LastOrDefault(a => a.Timestamp <= timestamp).Frames;
+            }
+
             var mixingStarted = near.Min(a => a.Timestamp - a.Frames * ticksPerFrame);
             return (int)Math.Round((timestamp - mixingStarted) / ticksPerFrame);
         }
@@ -110,7 +128,10 @@ public sealed partial class PulseSink : IDisposable
             {
                 for (var i = 0; i < read; i++)
                 {
-                    if (pending < 0) pending = buffer[i];
+                    if (pending < 0)
+                    {
+                        pending = buffer[i];
+                    }
                     else
                     {
                         samples.Add((short)(pending | (buffer[i] << 8)));
@@ -124,8 +145,15 @@ public sealed partial class PulseSink : IDisposable
 
     private void Collect(string? line)
     {
-        if (line == null) return;
-        lock (serverLog) serverLog.AppendLine(line);
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (serverLog)
+        {
+            serverLog.AppendLine(line);
+        }
     }
 
     private bool Ready()
@@ -138,14 +166,25 @@ public sealed partial class PulseSink : IDisposable
     private void Run(string program, params string[] words)
     {
         using var process = Start(program, words);
-        if (!process.WaitForExit(10000) || process.ExitCode != 0) throw new InvalidOperationException($"{program} {string.Join(' ', words)} failed: {process.StandardError.ReadToEnd()}");
+        if (!process.WaitForExit(10000) || process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} {string.Join(' ', words)} failed: {process.StandardError.ReadToEnd()}");
+        }
     }
 
     private Process Start(string program, params string[] words)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var word in words) start.ArgumentList.Add(word);
-        foreach (var (name, value) in Environment) start.Environment[name] = value;
+        foreach (var word in words)
+        {
+            start.ArgumentList.Add(word);
+        }
+
+        foreach (var (name, value) in Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         return Process.Start(start)!;
     }
 
@@ -153,7 +192,11 @@ public sealed partial class PulseSink : IDisposable
     {
         foreach (var process in new[] { recorder, server })
         {
-            if (process is { HasExited: false }) process.Kill();
+            if (process is { HasExited: false })
+            {
+                process.Kill();
+            }
+
             process?.WaitForExit();
             process?.Dispose();
         }

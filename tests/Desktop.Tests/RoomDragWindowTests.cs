@@ -2,8 +2,10 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The real program in a window, dragged with the real mouse: a drag of the Kitchen to the right brings in the
 /// Garden, which the screenshot shows by its sky where the Kitchen has its wall.
+/// </summary>
 public class RoomDragWindowTests : IDisposable
 {
     private readonly VirtualDisplay display = new();
@@ -18,7 +20,10 @@ public class RoomDragWindowTests : IDisposable
 
         using var running = program.Start(display.Name!, "--no-intro", "--size", "1280x720", "--screenshot-after", "4", shot);
         if (!program.WaitForLogLine(running, "first frame shown", TimeSpan.FromSeconds(60)))
+        {
             Assert.Fail("the game did not start: " + running.WaitForExit(TimeSpan.FromSeconds(5)).Output);
+        }
+
         var window = input.FindWindow("Rainbow Rooms");
 
         // On the floor at the bottom left, away from the items and the character; 1280 x 720 shows the reference

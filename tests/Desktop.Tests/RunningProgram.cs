@@ -2,8 +2,10 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The game program while it runs: its output is read as it comes (a full pipe would stop the program), and the
 /// test waits for its end.
+/// </summary>
 public sealed class RunningProgram : IDisposable
 {
     private readonly Process process;
@@ -21,7 +23,9 @@ public sealed class RunningProgram : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    /// <summary>
     /// Waits for the program to end; returns its exit code and everything it wrote (-1 when it had to be killed).
+    /// </summary>
     public (int ExitCode, string Output) WaitForExit(TimeSpan timeout)
     {
         if (!process.WaitForExit(timeout))
@@ -35,7 +39,11 @@ public sealed class RunningProgram : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
         process.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Desktop.Tests;
 
-/// Where a program the window and sound checks need lives, looked up along PATH as a shell would.
+/// <summary>Where a program the window and sound checks need lives, looked up along PATH as a shell would.</summary>
 public static class SearchPath
 {
     public static string? Find(string program) =>

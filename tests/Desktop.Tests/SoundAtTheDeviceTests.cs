@@ -1,11 +1,13 @@
 using System.Diagnostics;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 using Xunit.Abstractions;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The game's sound as it leaves the program: a tap on a grey item with real X input, and the item's spoken name in
 /// what a PulseAudio sink played, found by its own waveform.
+/// </summary>
 public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
 {
     // A child hears the name as part of the tap: it starts this soon after the finger lifts, and this far above the
@@ -23,7 +25,11 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         display.Require();
         XInput.Require();
         sink.Require();
-        foreach (var (variable, value) in sink.Environment) program.Environment[variable] = value;
+        foreach (var (variable, value) in sink.Environment)
+        {
+            program.Environment[variable] = value;
+        }
+
         var input = new XInput(display.Name!);
         long released;
         using (var running = program.Start(display.Name!, "--no-intro", "--size", "1280x720"))
@@ -42,7 +48,7 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         }
         var heard = sink.Recorded();
         var releaseFrame = sink.FrameAt(released);
-        var apple = VoiceInRecording.Decode(Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
+        var apple = VoiceInRecording.Decode(Path.Combine(AssetsFolder.Find(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg"));
 
         var (start, match) = VoiceInRecording.FindStart(heard, apple, PulseSink.Rate, releaseFrame - PulseSink.Rate / 10, releaseFrame + PulseSink.Rate);
         var toTheName = (double)(start - releaseFrame) / PulseSink.Rate;
@@ -56,7 +62,7 @@ public class SoundAtTheDeviceTests(ITestOutputHelper output) : IDisposable
         Assert.True(name - music >= LeastDecibelsOverTheMusic, $"the name ({name:0.0} dBFS) is not {LeastDecibelsOverTheMusic} dB above the music ({music:0.0} dBFS)");
     }
 
-    /// The level (RMS, dB of full scale) of a stretch of the recording.
+    /// <summary>The level (RMS, dB of full scale) of a stretch of the recording.</summary>
     private static double Decibels(float[] heard, int from, int frames)
     {
         Assert.True(from >= 0 && from + frames <= heard.Length, $"the recording of {heard.Length} frames does not hold {frames} frames at {from}");

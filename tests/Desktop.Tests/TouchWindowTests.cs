@@ -2,9 +2,11 @@ using SkiaSharp;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// Touch in the real window. The virtual display has no touchscreen, so the game's test aid --input-script pushes
 /// the finger and pen events into the window's own SDL event queue, from where they travel as a touchscreen's do.
 /// Positions are window pixels of a 1280 x 720 window (the 1024 x 576 layout at 1.25).
+/// </summary>
 public class TouchWindowTests : IDisposable
 {
     private const int AppleX = 884, AppleY = 189;
@@ -97,9 +99,17 @@ public class TouchWindowTests : IDisposable
         File.WriteAllLines(script, steps);
         var args = new List<string> { "--no-intro", "--size", "1280x720", "--input-script", script };
         var shots = shotSeconds.Select((s, i) => Path.Combine(program.DataFolder, $"shot{i}.png")).ToArray();
-        for (var i = 0; i < shots.Length; i++) args.AddRange(["--screenshot-after", shotSeconds[i], shots[i]]);
+        for (var i = 0; i < shots.Length; i++)
+        {
+            args.AddRange(["--screenshot-after", shotSeconds[i], shots[i]]);
+        }
+
         var (exit, output) = program.Run(display.Name!, TimeSpan.FromSeconds(90), args.ToArray());
-        if (exit == 0) Assert.All(shots, shot => Assert.Equal((1280, 720), ScreenPixels.SizeOf(shot)));
+        if (exit == 0)
+        {
+            Assert.All(shots, shot => Assert.Equal((1280, 720), ScreenPixels.SizeOf(shot)));
+        }
+
         return (exit, output, shots);
     }
 

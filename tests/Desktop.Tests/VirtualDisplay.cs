@@ -2,15 +2,19 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The X display the window tests draw on: the one the session already has, or an Xvfb started for the tests and
 /// stopped when they end. A test that needs a screen of a given size (windows larger than 1920 x 1080, a fullscreen
 /// of a known shape) always gets an Xvfb of its own. Without either the tests skip on a user's machine, but fail
 /// under CI, where a missing install step must not hide behind a skip.
+/// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? xvfb;
 
+    /// <summary>
     /// screen: WIDTHxHEIGHT of an Xvfb of the test's own; without it, the session's display if there is one.
+    /// </summary>
     public VirtualDisplay(string? screen = null)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -43,28 +47,44 @@ public sealed class VirtualDisplay : IDisposable
             Name = $":{display}";
             return;
         }
-        if (!process.HasExited) process.Kill();
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+
         process.Dispose();
         Unavailable = "Xvfb did not start";
     }
 
-    /// The DISPLAY value for programs started by the tests; null when there is none.
+    /// <summary>The DISPLAY value for programs started by the tests; null when there is none.</summary>
     public string? Name { get; }
 
-    /// Why there is no display, or null.
+    /// <summary>Why there is no display, or null.</summary>
     public string? Unavailable { get; }
 
-    /// Skips the calling test when there is no display, except under CI, where it fails.
+    /// <summary>Skips the calling test when there is no display, except under CI, where it fails.</summary>
     public void Require()
     {
-        if (Unavailable == null) return;
-        if (Environment.GetEnvironmentVariable("CI") != null) Assert.Fail($"window tests need a display under CI: {Unavailable}");
+        if (Unavailable == null)
+        {
+            return;
+        }
+
+        if (Environment.GetEnvironmentVariable("CI") != null)
+        {
+            Assert.Fail($"window tests need a display under CI: {Unavailable}");
+        }
+
         Skip.If(true, Unavailable);
     }
 
     public void Dispose()
     {
-        if (xvfb is { HasExited: false }) xvfb.Kill();
+        if (xvfb is { HasExited: false })
+        {
+            xvfb.Kill();
+        }
+
         xvfb?.Dispose();
     }
 }

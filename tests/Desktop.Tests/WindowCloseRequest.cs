@@ -3,8 +3,10 @@ using System.Runtime.InteropServices;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// Asks a window to close as its close button does: the WM_DELETE_WINDOW message of the X window protocol, sent
 /// straight to the window (the test display has no window manager that would send it).
+/// </summary>
 public static partial class WindowCloseRequest
 {
     private const int ClientMessage = 33;
@@ -37,11 +39,15 @@ public static partial class WindowCloseRequest
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
-    /// Sends the close request to the window with this id (as xdotool prints it) on the display.
+    /// <summary>Sends the close request to the window with this id (as xdotool prints it) on the display.</summary>
     public static void Send(string display, string windowId)
     {
         var x = XOpenDisplay(display);
-        if (x == 0) throw new InvalidOperationException($"cannot open the display {display}");
+        if (x == 0)
+        {
+            throw new InvalidOperationException($"cannot open the display {display}");
+        }
+
         try
         {
             var message = new XClientMessageEvent
@@ -54,7 +60,11 @@ public static partial class WindowCloseRequest
                 Format = 32,
                 Data0 = (nint)XInternAtom(x, "WM_DELETE_WINDOW", 0),
             };
-            if (XSendEvent(x, message.Window, 0, 0, ref message) == 0) throw new InvalidOperationException("the close request was not sent");
+            if (XSendEvent(x, message.Window, 0, 0, ref message) == 0)
+            {
+                throw new InvalidOperationException("the close request was not sent");
+            }
+
             XFlush(x);
         }
         finally

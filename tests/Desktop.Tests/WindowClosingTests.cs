@@ -1,8 +1,11 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The window's close button ends the game cleanly: exit code 0, the child's choices on the disk, the database closed.
+/// </summary>
 public class WindowClosingTests : IDisposable
 {
     private readonly VirtualDisplay display = new();
@@ -21,7 +24,10 @@ public class WindowClosingTests : IDisposable
 
         using var running = program.Start(display.Name!, "--no-intro", "--size", "1280x720", "--input-script", script);
         if (!program.WaitForLogLine(running, "first frame shown", TimeSpan.FromSeconds(60)))
+        {
             Assert.Fail("the game did not start: " + running.WaitForExit(TimeSpan.FromSeconds(5)).Output);
+        }
+
         var window = input.FindWindow("Rainbow Rooms");
         Thread.Sleep(TimeSpan.FromSeconds(4));
         WindowCloseRequest.Send(display.Name!, window);

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Desktop.Tests;
 
-/// The game in its real window: a real mouse click on a grey item colours it on the screen.
+/// <summary>The game in its real window: a real mouse click on a grey item colours it on the screen.</summary>
 public class WindowColouringTests : IDisposable
 {
     // 1280 x 720 shows the 1024 x 576 reference area at 1.25, 125 pixels a world unit around the window's centre;
@@ -70,7 +70,11 @@ public class WindowColouringTests : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         while (!File.Exists(path))
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"the game wrote no {Path.GetFileName(path)} in {timeout.TotalSeconds} s");
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"the game wrote no {Path.GetFileName(path)} in {timeout.TotalSeconds} s");
+            }
+
             Thread.Sleep(50);
         }
     }

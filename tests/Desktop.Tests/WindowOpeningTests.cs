@@ -2,9 +2,11 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// The window's start: a start writes down what it loaded before its first frame, and the next start, which prepares
 /// all that on a worker while its window opens, shows the very same room; the icon, rasterised on a worker too,
 /// reaches the open window.
+/// </summary>
 public class WindowOpeningTests : IDisposable
 {
     private readonly VirtualDisplay display = new();
@@ -44,7 +46,10 @@ public class WindowOpeningTests : IDisposable
 
         var icon = "";
         for (var deadline = DateTime.UtcNow.AddSeconds(10); DateTime.UtcNow < deadline && !icon.Contains("Icon (128 x 128)"); Thread.Sleep(100))
+        {
             icon = WindowProperty(window, "_NET_WM_ICON");
+        }
+
         Assert.Contains("Icon (128 x 128)", icon);
     }
 

@@ -1,7 +1,9 @@
 namespace RainbowRooms.Desktop.Tests;
 
+/// <summary>
 /// A window made smaller while the game runs: its pictures are made again for the new size in pixels, so the frame
 /// looks as one of a game started at that size.
+/// </summary>
 public class WindowResizeTests : IDisposable
 {
     private readonly VirtualDisplay display = new();
@@ -20,7 +22,8 @@ public class WindowResizeTests : IDisposable
         var (exit, output) = program.Run(display.Name!, TimeSpan.FromSeconds(60), ("first frame shown", () =>
         {
             input.Run("windowsize", input.FindWindow("Rainbow Rooms"), "1024", "576");
-        }), "--no-intro", "--size", "1280x720", "--screenshot-after", "5", resized);
+        }
+        ), "--no-intro", "--size", "1280x720", "--screenshot-after", "5", resized);
 
         Assert.True(startExit == 0, startOutput);
         Assert.True(exit == 0, output);

@@ -40,8 +40,13 @@ public class WindowScreenshotTests : IDisposable
     {
         var seen = new HashSet<uint>();
         for (var y = 0; y < bitmap.Height; y += 16)
-        for (var x = 0; x < bitmap.Width; x += 16)
-            seen.Add((uint)bitmap.GetPixel(x, y));
+        {
+            for (var x = 0; x < bitmap.Width; x += 16)
+            {
+                seen.Add((uint)bitmap.GetPixel(x, y));
+            }
+        }
+
         return seen.Count;
     }
 

@@ -5,8 +5,10 @@ using SkiaSharp;
 
 namespace RainbowRooms.Package.Tests;
 
+/// <summary>
 /// The icon files the packages carry, read back the way Windows and macOS read them: every entry a PNG of the size
 /// its header names, drawn from the game's own icon.
+/// </summary>
 public sealed class IconFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("rr-package-icons-").FullName;
@@ -76,7 +78,11 @@ public sealed class IconFileTests : IDisposable
     private static string GameIcon()
     {
         var root = AppContext.BaseDirectory;
-        while (!File.Exists(Path.Combine(root, "RainbowRooms.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/'))!;
+        while (!File.Exists(Path.Combine(root, "RainbowRooms.sln")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd('/'))!;
+        }
+
         return Path.Combine(root, "assets", "Icon", "Icon.svg");
     }
 

@@ -4,8 +4,10 @@ using RainbowRooms.Package;
 
 namespace RainbowRooms.Package.Tests;
 
+/// <summary>
 /// A release folder as the archives carry it: the programs stay executable, nothing else does, and every file is
 /// under the one top folder.
+/// </summary>
 public sealed class ReleaseFolderTests : IDisposable
 {
     private const UnixFileMode Executable = (UnixFileMode)0b111_101_101, Readable = (UnixFileMode)0b110_100_100;
@@ -68,7 +70,11 @@ public sealed class ReleaseFolderTests : IDisposable
         using var gzip = new GZipStream(File.OpenRead(file), CompressionMode.Decompress);
         using var tar = new TarReader(gzip);
         var modes = new Dictionary<string, UnixFileMode>();
-        while (tar.GetNextEntry() is { } entry) modes[entry.Name] = entry.Mode;
+        while (tar.GetNextEntry() is { } entry)
+        {
+            modes[entry.Name] = entry.Mode;
+        }
+
         return modes;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 
 // Stands in for a game that is killed while saving: sets integer preferences in a loop and prints "ok N" once the
@@ -16,7 +17,8 @@ new Thread(() =>
 {
     Console.In.ReadToEnd();
     Environment.Exit(0);
-}) { IsBackground = true }.Start();
+})
+{ IsBackground = true }.Start();
 
 for (var n = first; ; n++)
 {

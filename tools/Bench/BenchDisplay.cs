@@ -2,7 +2,9 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// An Xvfb display of the benchmark's own for the window figures, stopped when they end; null when Xvfb is missing.
+/// </summary>
 sealed class BenchDisplay : IDisposable
 {
     private readonly Process xvfb;
@@ -19,7 +21,11 @@ sealed class BenchDisplay : IDisposable
     {
         for (var number = 500 + Environment.ProcessId % 100; number < 700; number++)
         {
-            if (File.Exists($"/tmp/.X{number}-lock")) continue;
+            if (File.Exists($"/tmp/.X{number}-lock"))
+            {
+                continue;
+            }
+
             Process process;
             try
             {
@@ -37,15 +43,26 @@ sealed class BenchDisplay : IDisposable
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}")) Thread.Sleep(20);
-            if (!process.HasExited) return new BenchDisplay(process, $":{number}");
+            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                Thread.Sleep(20);
+            }
+
+            if (!process.HasExited)
+            {
+                return new BenchDisplay(process, $":{number}");
+            }
         }
         return null;
     }
 
     public void Dispose()
     {
-        if (!xvfb.HasExited) xvfb.Kill();
+        if (!xvfb.HasExited)
+        {
+            xvfb.Kill();
+        }
+
         xvfb.WaitForExit();
         xvfb.Dispose();
     }

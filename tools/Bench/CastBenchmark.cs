@@ -5,8 +5,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The cost of one tap's cast-all at a point among 200 picture-shaped colliders (more than a room, its neighbours
 /// and the character hold together).
+/// </summary>
 static class CastBenchmark
 {
     private const int Colliders = 200;
@@ -19,15 +21,21 @@ static class CastBenchmark
         var sprite = Sprite.Whole("ring", Ring(120), 100f);
         var random = new Random(5);
         for (int i = 0; i < Colliders; i++)
+        {
             bench.AddSprite(sprite, new Vector3(random.NextSingle() * 9 - 4.5f, random.NextSingle() * 5 - 2.5f, random.Next(3)), i % 7)
                 .SceneObject.AddComponent<PolygonCollider2D>();
+        }
+
         var points = Enumerable.Range(0, CastsPerRun).Select(_ => new Vector2(random.NextSingle() * 9 - 4.5f, random.NextSingle() * 5 - 2.5f)).ToArray();
 
         // Update: many casts at random points.
         double hitsPerCast = points.Average(p => bench.Scene.Physics.CastAll(p).Count);
         double median = Measure.MedianMilliseconds(20, 200, () =>
         {
-            foreach (var p in points) bench.Scene.Physics.CastAll(p);
+            foreach (var p in points)
+            {
+                bench.Scene.Physics.CastAll(p);
+            }
         });
 
         // Draw
@@ -40,11 +48,17 @@ static class CastBenchmark
         var pixels = new byte[size * size * 4];
         float r = size / 2f;
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
         {
-            float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
-            if (d <= r && d >= r / 3) pixels[(y * size + x) * 4 + 3] = 255;
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                if (d <= r && d >= r / 3)
+                {
+                    pixels[(y * size + x) * 4 + 3] = 255;
+                }
+            }
         }
+
         return new Texture("ring", size, size, pixels);
     }
 }

@@ -5,8 +5,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// Frames per second of the headless engine with 500 sprites and 50 tweens always running: the engine's own cost
 /// per frame (ticks, tweens, sorting and building the draw list), without a GPU.
+/// </summary>
 static class FrameBenchmark
 {
     private const int Sprites = 500;
@@ -23,14 +25,28 @@ static class FrameBenchmark
         var sprite = Sprite.Whole("item", Texture.Filled("item", 64, 64, Color4.White), 100f);
         var renderers = new List<SpriteRenderer>();
         for (int i = 0; i < Sprites; i++)
+        {
             renderers.Add(bench.AddSprite(sprite, new Vector3(random.NextSingle() * 10 - 5, random.NextSingle() * 5 - 2.5f, random.Next(3)), random.Next(10)));
-        for (int i = 0; i < LiveTweens; i++) KeepMoving(bench, renderers[i].Transform);
+        }
+
+        for (int i = 0; i < LiveTweens; i++)
+        {
+            KeepMoving(bench, renderers[i].Transform);
+        }
 
         // Update and draw: whole frames, as the game runs them.
-        for (int i = 0; i < WarmUpFrames; i++) bench.Scene.RunFrame(FrameSeconds);
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            bench.Scene.RunFrame(FrameSeconds);
+        }
+
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < MeasuredFrames; i++) bench.Scene.RunFrame(FrameSeconds);
+        for (int i = 0; i < MeasuredFrames; i++)
+        {
+            bench.Scene.RunFrame(FrameSeconds);
+        }
+
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
@@ -8,10 +10,12 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The whole game on the headless backend, as the game benchmarks measure it: the real main scene from the real
 /// assets, a data folder of its own, the embedded cloud, a fixed device identity and 60 simulated frames a second.
 /// Each instance has its own picture loader, so its first visit to a room finds no picture decoded yet; with a cache
 /// folder, rasterised pictures are kept there as the desktop game keeps them, so a later instance finds them warm.
+/// </summary>
 sealed class GameBench : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -19,9 +23,9 @@ sealed class GameBench : IDisposable
 
     public GameBench(string? pictureCache = null)
     {
-        var assetsRoot = Resources.FindAssetsRoot();
+        var assetsRoot = AssetsFolder.Find();
         var log = Log.Silent();
-        Backend = new HeadlessBackend(1024, 576);
+        Backend = new HeadlessBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y);
         var resources = new Resources(assetsRoot, log, pictureCache);
         resources.AddPictureDerivation(new GreyPictureDerivation());
         Scene = new Scene(new EngineServices(Backend, resources, new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log), log, new SeededRandom(11)));
@@ -36,10 +40,15 @@ sealed class GameBench : IDisposable
 
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Scene.RunFrame(Frame);
+        for (var i = 0; i < frames; i++)
+        {
+            Scene.RunFrame(Frame);
+        }
     }
 
+    /// <summary>
     /// Makes the named room the current one and fills the holders around it, then lets the dark overlay settle.
+    /// </summary>
     public void GoToRoom(string name)
     {
         PrefsManager.instance.SetCurrentRoomName(name);
@@ -60,8 +69,10 @@ sealed class GameBench : IDisposable
         return new Vector2(s.X, s.Y);
     }
 
+    /// <summary>
     /// Moves each of these objects a little way and back, starting the next tween as each ends, so this many tweens
     /// are always live.
+    /// </summary>
     public void KeepMoving(IEnumerable<SceneObject> objects)
     {
         foreach (var obj in objects)

@@ -3,8 +3,10 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The game's frame CPU time on the headless backend: each room with the character and 20 live tweens, after a
 /// warm-up, timed frame by frame; then how the time grows as a room holds more items.
+/// </summary>
 static class GameFrameBenchmark
 {
     private const int LiveTweens = 20;
@@ -22,12 +24,17 @@ static class GameFrameBenchmark
             game.KeepMoving(Enumerable.Range(0, LiveTweens).Select(i => items[i % items.Count]).Distinct());
             var (mean, p99) = TimeFrames(game);
             FigureTable.AtMost($"frame CPU p99, {room} ({items.Count} items, mean {FigureTable.Text(mean, "F3")} ms)", p99, P99GoalMs, "ms");
-            foreach (var item in items) game.Scene.Tweens.Kill(item.Transform);
+            foreach (var item in items)
+            {
+                game.Scene.Tweens.Kill(item.Transform);
+            }
         }
         ItemsScaling(game);
     }
 
+    /// <summary>
     /// Frame time against the number of items in the room: the Kitchen's items copied over again and again.
+    /// </summary>
     private static void ItemsScaling(GameBench game)
     {
         game.GoToRoom(game.RoomNames[0]);

@@ -2,14 +2,20 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// Times one piece of work many times after a warm-up and gives the median, so a stray garbage collection or a
 /// busy neighbour does not move the figure.
+/// </summary>
 static class Measure
 {
     public static double MedianMilliseconds(int warmUpRuns, int measuredRuns, Action work)
     {
         // NOTE: the warm-up lets the JIT reach its optimised code (tiered compilation) before anything is timed.
-        for (int i = 0; i < warmUpRuns; i++) work();
+        for (int i = 0; i < warmUpRuns; i++)
+        {
+            work();
+        }
+
         var milliseconds = new double[measuredRuns];
         for (int i = 0; i < measuredRuns; i++)
         {

@@ -3,8 +3,10 @@ using RainbowRooms.Game.Input;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The game's memory: the peak working set once every room has been visited, and what 100 further room changes
 /// add to the live managed heap and to the working set.
+/// </summary>
 static class MemoryBenchmark
 {
     private const double PeakGoalMb = 150;
@@ -14,8 +16,16 @@ static class MemoryBenchmark
     {
         using var game = new GameBench();
         var rooms = game.RoomNames.Count;
-        for (var i = 1; i < rooms; i++) RoomChangeBenchmark.Change(game, TouchManager.SwipeDirection.Right);
-        for (var i = 1; i < rooms; i++) RoomChangeBenchmark.Change(game, TouchManager.SwipeDirection.Left);
+        for (var i = 1; i < rooms; i++)
+        {
+            RoomChangeBenchmark.Change(game, TouchManager.SwipeDirection.Right);
+        }
+
+        for (var i = 1; i < rooms; i++)
+        {
+            RoomChangeBenchmark.Change(game, TouchManager.SwipeDirection.Left);
+        }
+
         var process = Process.GetCurrentProcess();
         process.Refresh();
         double peakMb = process.PeakWorkingSet64 / 1048576.0;
@@ -24,7 +34,11 @@ static class MemoryBenchmark
         var toNext = true;
         for (var i = 0; i < Changes; i++)
         {
-            if (!game.Rooms.IsVaildNextRoom(toNext)) toNext = !toNext;
+            if (!game.Rooms.IsVaildNextRoom(toNext))
+            {
+                toNext = !toNext;
+            }
+
             RoomChangeBenchmark.Change(game, toNext ? TouchManager.SwipeDirection.Right : TouchManager.SwipeDirection.Left);
         }
         var (heapAfter, setAfter) = Settled(process);

@@ -5,8 +5,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// How long tracing and simplifying a large sprite's outline takes: a polygon collider is rebuilt from its picture
 /// when the sprite is loaded, so this is time a room spends before it can show.
+/// </summary>
 static class OutlineBenchmark
 {
     private const int Size = 512;
@@ -25,7 +27,11 @@ static class OutlineBenchmark
         double median = Measure.MedianMilliseconds(WarmUpRuns, MeasuredRuns, () => OutlineTracer.Trace(rgba, Size, rect));
 
         // Draw: one line, the same shape as every other benchmark's.
-        if (rings != 3) Console.WriteLine($"outline 512x512: expected 3 rings, traced {rings}");
+        if (rings != 3)
+        {
+            Console.WriteLine($"outline 512x512: expected 3 rings, traced {rings}");
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"outline {Size}x{Size}: {median:F2} ms (median)"));
     }
 

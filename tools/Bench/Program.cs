@@ -38,7 +38,15 @@ if (chosen.Contains("game"))
     WindowFrameRateBenchmark.Run();
     TapSoundBenchmark.Run();
 }
-else if (chosen.Contains(StartUpAlone)) StartUpBenchmark.Run();
-if (chosen.Contains("cloud")) await CloudBenchmark.RunAsync();
+else if (chosen.Contains(StartUpAlone))
+{
+    StartUpBenchmark.Run();
+}
+
+if (chosen.Contains("cloud"))
+{
+    await CloudBenchmark.RunAsync();
+}
+
 FigureTable.Print();
 return 0;

@@ -3,10 +3,12 @@ using RainbowRooms.Game.Input;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The cost of a room change: from an admitted ChangeRoom, through the slide, to the end of the frame after the
 /// finish step (the three holders refilled, every item restored, colliders built at their first tick), CPU time
 /// only; the first visit to each room with nothing decoded when the game started, then later visits. Between changes
 /// the child plays for a second and a half of real time, in which the game's worker prepares pictures as it would.
+/// </summary>
 static class RoomChangeBenchmark
 {
     private const double FirstGoalMs = 20, LaterGoalMs = 2;
@@ -41,20 +43,33 @@ static class RoomChangeBenchmark
         for (var pass = 0; pass < 3; pass++)
         {
             var into = pass == 0 ? first : later;
-            for (var i = 1; i < game.RoomNames.Count; i++) into.Add(Change(game, TouchManager.SwipeDirection.Right));
-            for (var i = 1; i < game.RoomNames.Count; i++) later.Add(Change(game, TouchManager.SwipeDirection.Left));
+            for (var i = 1; i < game.RoomNames.Count; i++)
+            {
+                into.Add(Change(game, TouchManager.SwipeDirection.Right));
+            }
+
+            for (var i = 1; i < game.RoomNames.Count; i++)
+            {
+                later.Add(Change(game, TouchManager.SwipeDirection.Left));
+            }
         }
         return (first, later);
     }
 
+    /// <summary>
     /// Times the change's own work: ChangeRoom and each frame until the change has finished, plus the frame after,
     /// less what the same number of frames take at rest.
+    /// </summary>
     public static double Change(GameBench game, TouchManager.SwipeDirection direction)
     {
         double rest = RestFrameMs(game);
         long start = Stopwatch.GetTimestamp();
         game.Rooms.ChangeRoom(direction);
-        if (!game.Rooms.changingRooms) throw new InvalidOperationException("the room change was not admitted");
+        if (!game.Rooms.changingRooms)
+        {
+            throw new InvalidOperationException("the room change was not admitted");
+        }
+
         var frames = 0;
         while (game.Rooms.changingRooms) { game.Step(); frames++; }
         game.Step();
@@ -64,14 +79,19 @@ static class RoomChangeBenchmark
         return Math.Max(0, ms - frames * rest);
     }
 
+    /// <summary>
     /// Steps frames over the real time the window would take to show them. Headless frames take next to no time, so
     /// the worker that prepares pictures while the child plays gets the rest of those seconds, and no more.
+    /// </summary>
     private static void StepInRealTime(GameBench game, int frames)
     {
         long start = Stopwatch.GetTimestamp();
         game.Step(frames);
         var left = TimeSpan.FromSeconds(frames * GameBench.Frame) - Stopwatch.GetElapsedTime(start);
-        if (left > TimeSpan.Zero) game.Scene.Resources.WaitForPreloads(left);
+        if (left > TimeSpan.Zero)
+        {
+            game.Scene.Resources.WaitForPreloads(left);
+        }
     }
 
     private static double RestFrameMs(GameBench game)

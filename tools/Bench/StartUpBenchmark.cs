@@ -2,11 +2,13 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// Start-up in the window: from starting the desktop program to its log line "first frame shown", under an Xvfb of
 /// the benchmark's own; cold with an empty picture cache (a new data folder), warm with the cache a run left. The
 /// source build (dotnet running the Release build) and the packaged game (the self-contained ReadyToRun release the
 /// packaging tool lays out, started by its own program file) are measured in the same run, one after the other, and
 /// the size of every package the tool builds is printed.
+/// </summary>
 static class StartUpBenchmark
 {
     private const double WarmGoalSeconds = 0.5, ColdGoalSeconds = 1.5;
@@ -50,11 +52,16 @@ static class StartUpBenchmark
         }
         finally
         {
-            if (packages != null) Directory.Delete(packages, true);
+            if (packages != null)
+            {
+                Directory.Delete(packages, true);
+            }
         }
     }
 
+    /// <summary>
     /// The median cold start (each in a new data folder) and the median warm start (in the folder the first left).
+    /// </summary>
     private static (double Cold, double Warm) Measure(ProcessStartInfo program, string display)
     {
         var folders = Enumerable.Range(0, Runs).Select(_ => Directory.CreateTempSubdirectory("rr-bench-start-").FullName).ToList();
@@ -66,25 +73,36 @@ static class StartUpBenchmark
         }
         finally
         {
-            foreach (var data in folders) Directory.Delete(data, true);
+            foreach (var data in folders)
+            {
+                Directory.Delete(data, true);
+            }
         }
     }
 
     internal static string? RepositoryRoot()
     {
         var root = AppContext.BaseDirectory;
-        while (root != null && !File.Exists(Path.Combine(root, "RainbowRooms.sln"))) root = Path.GetDirectoryName(root.TrimEnd('/'));
+        while (root != null && !File.Exists(Path.Combine(root, "RainbowRooms.sln")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd('/'));
+        }
+
         return root;
     }
 
+    /// <summary>
     /// Builds the desktop program in Release (quietly; a no-op when it is up to date) and gives its assembly.
+    /// </summary>
     internal static string? SourceBuild(string root)
     {
         var program = Path.Combine(root, "src", "Desktop", "bin", "Release", "net10.0", "RainbowRooms.Desktop.dll");
         return Quietly(root, "dotnet", "build", "-c", "Release", "-v", "q", "--nologo", "src/Desktop") && File.Exists(program) ? program : null;
     }
 
+    /// <summary>
     /// Builds every release with the packaging tool into the folder and gives the Linux release's program file.
+    /// </summary>
     private static string? PackagedBuild(string root, string output)
     {
         var program = Path.Combine(output, "linux-x64", "RainbowRooms", "RainbowRooms");
@@ -94,19 +112,31 @@ static class StartUpBenchmark
     private static bool Quietly(string root, string file, params string[] args)
     {
         var start = new ProcessStartInfo(file) { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        if (process.ExitCode != 0) Console.Error.WriteLine($"{file} {string.Join(' ', args)} failed:\n{errors.Result}");
+        if (process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{file} {string.Join(' ', args)} failed:\n{errors.Result}");
+        }
+
         return process.ExitCode == 0;
     }
 
     private static double SecondsToFirstFrame(ProcessStartInfo program, string display, string data)
     {
         var start = new ProcessStartInfo(program.FileName) { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in program.ArgumentList.Concat(["--data", data, "--no-intro"])) start.ArgumentList.Add(arg);
+        foreach (var arg in program.ArgumentList.Concat(["--data", data, "--no-intro"]))
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment["DISPLAY"] = display;
         var shown = new TaskCompletionSource<double>();
         long started = Stopwatch.GetTimestamp();
@@ -114,7 +144,9 @@ static class StartUpBenchmark
         process.ErrorDataReceived += (_, line) =>
         {
             if (line.Data?.Contains("first frame shown", StringComparison.Ordinal) == true)
+            {
                 shown.TrySetResult(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            }
         };
         process.OutputDataReceived += (_, _) => { };
         process.Start();

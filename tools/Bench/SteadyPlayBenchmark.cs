@@ -1,7 +1,9 @@
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// What ten seconds of idle play allocate in each room: bytes a frame on the game's thread and collections of the
 /// oldest generation, once the start-up's work is over.
+/// </summary>
 static class SteadyPlayBenchmark
 {
     private const int IdleFrames = 600;
@@ -24,7 +26,10 @@ static class SteadyPlayBenchmark
             game.Step(IdleFrames);
             long bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / IdleFrames;
             gen2 += GC.CollectionCount(2) - gen2Before;
-            if (bytesPerFrame >= worstBytesPerFrame) (worstBytesPerFrame, worstRoom) = (bytesPerFrame, room);
+            if (bytesPerFrame >= worstBytesPerFrame)
+            {
+                (worstBytesPerFrame, worstRoom) = (bytesPerFrame, room);
+            }
         }
         FigureTable.Add($"allocations, 10 s idle play in each room (worst: {worstRoom})", "~0 B a frame, no gen-2",
             $"{worstBytesPerFrame} B a frame, {gen2} gen-2", "0 B a frame", "-", worstBytesPerFrame <= 32 && gen2 == 0);

@@ -5,9 +5,11 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// From the pointer's release on a grey item to the frame whose draw list holds the item's coloured picture, and
 /// to the start of its spoken name in the silent audio's history, counted in frames (1: the frame that reads the
 /// release); with the CPU time of that first frame.
+/// </summary>
 static class TapFeedbackBenchmark
 {
     private const int GivingUpFrames = 30;
@@ -31,9 +33,20 @@ static class TapFeedbackBenchmark
             {
                 long start = Stopwatch.GetTimestamp();
                 game.Step();
-                if (frame == 1) worstFrameMs = Math.Max(worstFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                if (picture == 0 && Draws(game, colour)) picture = frame;
-                if (name == 0 && Voices(game) > heardBefore) name = frame;
+                if (frame == 1)
+                {
+                    worstFrameMs = Math.Max(worstFrameMs, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                }
+
+                if (picture == 0 && Draws(game, colour))
+                {
+                    picture = frame;
+                }
+
+                if (name == 0 && Voices(game) > heardBefore)
+                {
+                    name = frame;
+                }
             }
             worstPicture = Math.Max(worstPicture, picture == 0 ? int.MaxValue : picture);
             worstName = Math.Max(worstName, name == 0 ? int.MaxValue : name);
@@ -58,7 +71,13 @@ static class TapFeedbackBenchmark
     private static bool Draws(GameBench game, Texture texture)
     {
         foreach (ref readonly var command in game.Scene.LastFrame.Commands)
-            if (ReferenceEquals(command.Texture, texture)) return true;
+        {
+            if (ReferenceEquals(command.Texture, texture))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 

@@ -3,15 +3,17 @@ using System.Globalization;
 using RainbowRooms.Desktop.Tests;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Sdl.Audio;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Game.Setup;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// Tap to the spoken name at the audio device: the desktop program under an Xvfb of the benchmark's own, its sound
 /// going to a PulseAudio null sink whose monitor parec records; the apple is tapped ten times, the release sent by
 /// the benchmark through XTest, and each "apple" is found in the recording by its waveform. The same sink then
 /// times the SDL audio output alone: a child run of this program plays the clip through the game's audio backend
 /// and stamps each play call, so the part from the play call to the sink is known apart from the game's frames.
+/// </summary>
 static class TapSoundBenchmark
 {
     private const string ChildArgument = "--play-to-sink";
@@ -49,9 +51,11 @@ static class TapSoundBenchmark
         Row($"{PlayFigure[..^1]}; device buffer {bufferFrames} frames)", plays, null);
     }
 
-    private static string AppleFile() => Path.Combine(Resources.FindAssetsRoot(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg");
+    private static string AppleFile() => Path.Combine(AssetsFolder.Find(), "Rooms", "Kitchen", "Voices", "English", "Apple.ogg");
 
+    /// <summary>
     /// A row of the median and the spread; with a goal, it holds when every tap was heard and the median is within it.
+    /// </summary>
     private static void Row(string figure, List<double> ms, double? goalMs)
     {
         var goal = goalMs is { } g ? $"<= {g:0} ms" : "printed";
@@ -64,25 +68,44 @@ static class TapSoundBenchmark
         }
         var median = heard.Count % 2 == 1 ? heard[heard.Count / 2] : (heard[heard.Count / 2 - 1] + heard[heard.Count / 2]) / 2;
         var measured = $"median {median:F1} ms ({heard[0]:F1}-{heard[^1]:F1} ms{(heard.Count < ms.Count ? $", {ms.Count - heard.Count} not heard" : "")})";
-        if (goalMs is { } most) FigureTable.Add(figure, goal, measured, $"{most:0} ms", FigureTable.Text(median / most, "F2"), median <= most && heard.Count == ms.Count);
-        else FigureTable.Add(figure, goal, measured, "-", "-", true);
+        if (goalMs is { } most)
+        {
+            FigureTable.Add(figure, goal, measured, $"{most:0} ms", FigureTable.Text(median / most, "F2"), median <= most && heard.Count == ms.Count);
+        }
+        else
+        {
+            FigureTable.Add(figure, goal, measured, "-", "-", true);
+        }
     }
 
+    /// <summary>
     /// The desktop program on the sink, the apple tapped again and again; milliseconds from each release to its
     /// name at the sink (infinity when the name is not in the recording).
+    /// </summary>
     private static List<double> TapsToTheName(string program, string display, XTestButton button, PulseSink sink, float[] apple)
     {
         var data = Directory.CreateTempSubdirectory("rr-bench-sound-").FullName;
         var releases = new List<long>();
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { program, "--data", data, "--no-intro", "--size", "1280x720" }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { program, "--data", data, "--no-intro", "--size", "1280x720" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment["DISPLAY"] = display;
-        foreach (var (name, value) in sink.Environment) start.Environment[name] = value;
+        foreach (var (name, value) in sink.Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         using var shown = new ManualResetEventSlim();
         using var game = new Process { StartInfo = start };
         game.ErrorDataReceived += (_, line) =>
         {
-            if (line.Data?.Contains("first frame shown", StringComparison.Ordinal) == true) shown.Set();
+            if (line.Data?.Contains("first frame shown", StringComparison.Ordinal) == true)
+            {
+                shown.Set();
+            }
         };
         game.OutputDataReceived += (_, _) => { };
         try
@@ -90,7 +113,11 @@ static class TapSoundBenchmark
             game.Start();
             game.BeginErrorReadLine();
             game.BeginOutputReadLine();
-            if (!shown.Wait(TimeSpan.FromSeconds(60))) return Enumerable.Repeat(double.PositiveInfinity, Taps).ToList();
+            if (!shown.Wait(TimeSpan.FromSeconds(60)))
+            {
+                return Enumerable.Repeat(double.PositiveInfinity, Taps).ToList();
+            }
+
             Xdotool(display, "search", "--sync", "--onlyvisible", "--name", "Rainbow Rooms", "mousemove", "--window", "%1",
                 AppleX.ToString(CultureInfo.InvariantCulture), AppleY.ToString(CultureInfo.InvariantCulture));
             // The game's first second: the music starts and the room settles, as a child's first tap would find it.
@@ -109,21 +136,31 @@ static class TapSoundBenchmark
         }
         finally
         {
-            if (!game.HasExited) game.Kill();
+            if (!game.HasExited)
+            {
+                game.Kill();
+            }
+
             game.WaitForExit();
             Directory.Delete(data, true);
         }
         return releases.Select(r => MillisecondsToClip(sink, apple, r)).ToList();
     }
 
+    /// <summary>
     /// A child run of this program plays the apple through the SDL audio output ten times; milliseconds from each
     /// play call to the clip at the sink, and the device buffer SDL chose.
+    /// </summary>
     private static (List<double> Ms, int BufferFrames) PlaysToTheSink(PulseSink sink, float[] apple)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(typeof(TapSoundBenchmark).Assembly.Location);
         start.ArgumentList.Add(ChildArgument);
-        foreach (var (name, value) in sink.Environment) start.Environment[name] = value;
+        foreach (var (name, value) in sink.Environment)
+        {
+            start.Environment[name] = value;
+        }
+
         using var child = Process.Start(start)!;
         child.ErrorDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -145,15 +182,21 @@ static class TapSoundBenchmark
         return match > 0.6 ? (start - frame) * 1000.0 / PulseSink.Rate : double.PositiveInfinity;
     }
 
+    /// <summary>
     /// In the child: the game's audio output on the default device (the sink), the music playing as in the game
     /// and the apple played as a tap plays it, with an update each 60th of a second as the game's frames give it.
+    /// </summary>
     public static void PlayInChild()
     {
         var clock = Stopwatch.StartNew();
         using var audio = SdlAudioBackend.OpenDefaultDevice(() => (float)clock.Elapsed.TotalSeconds);
-        if (audio is not SdlAudioBackend device) return;
+        if (audio is not SdlAudioBackend device)
+        {
+            return;
+        }
+
         Console.WriteLine($"{BufferAnswer} {device.BufferFrames}");
-        audio.Play(new AudioClip("BackgroundMusic", Path.Combine(Resources.FindAssetsRoot(), "Sounds", "BackgroundMusic.ogg"), 1f), MusicVolume, true, 0f);
+        audio.Play(new AudioClip("BackgroundMusic", Path.Combine(AssetsFolder.Find(), "Sounds", "BackgroundMusic.ogg"), 1f), MusicVolume, true, 0f);
         PlayFor(audio, clock, BetweenTaps);
         var apple = new AudioClip("Apple", AppleFile(), 1f);
         for (var play = 0; play < Taps; play++)
@@ -178,7 +221,11 @@ static class TapSoundBenchmark
     private static void Xdotool(string display, params string[] words)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var w in words) start.ArgumentList.Add(w);
+        foreach (var w in words)
+        {
+            start.ArgumentList.Add(w);
+        }
+
         start.Environment["DISPLAY"] = display;
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();

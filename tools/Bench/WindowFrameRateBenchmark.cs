@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Sdl;
 using RainbowRooms.Engine.Storage;
@@ -12,10 +14,12 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The window's figures under an Xvfb: the frame rate of the Kitchen with the character against raw SDL drawing the
 /// same textures (the game's own uploads) at the same places in the same window, and tap to screen: from the SDL time
 /// stamp of a click's release on a grey item to the present of the first frame that shows its coloured picture. The
 /// window needs DISPLAY set before it opens, so this benchmark runs itself again as a child process on its own display.
+/// </summary>
 static unsafe class WindowFrameRateBenchmark
 {
     private const string ChildArgument = "--window-frame-rate";
@@ -44,14 +48,25 @@ static unsafe class WindowFrameRateBenchmark
         child.WaitForExit();
         var rates = Numbers(lines, RateAnswer);
         if (rates is [var game, var raw, var ratio])
+        {
             FigureTable.Add("window frame rate under Xvfb, Kitchen with the character", ">= 0.95 of raw", $"{game:F0} fps",
                 $"raw SDL {raw:F0} fps", FigureTable.Text(ratio, "F2"), ratio >= Goal);
-        else FigureTable.Add("window frame rate, Kitchen", ">= 0.95 of raw", "not measured", "the window did not open", "-", false);
+        }
+        else
+        {
+            FigureTable.Add("window frame rate, Kitchen", ">= 0.95 of raw", "not measured", "the window did not open", "-", false);
+        }
+
         const string tapFigure = "tap to screen in the window (worst of 5 items, from the release's time stamp)";
         if (Numbers(lines, TapAnswer) is [var frames, var ms] && frames < int.MaxValue)
+        {
             FigureTable.Add(tapFigure, "first frame presented (1)", $"frame {frames:F0}, {ms:F1} ms to its present", "1 frame",
                 FigureTable.Text(frames, "F2"), frames <= 1);
-        else FigureTable.Add(tapFigure, "first frame presented (1)", "never", "1 frame", "-", false);
+        }
+        else
+        {
+            FigureTable.Add(tapFigure, "first frame presented (1)", "never", "1 frame", "-", false);
+        }
     }
 
     private static double[] Numbers(string[] lines, string prefix) =>
@@ -59,16 +74,18 @@ static unsafe class WindowFrameRateBenchmark
             .Split(' ', StringSplitOptions.RemoveEmptyEntries)
             .Select(a => double.TryParse(a, CultureInfo.InvariantCulture, out var n) ? n : double.NaN).Where(n => !double.IsNaN(n)).ToArray();
 
+    /// <summary>
     /// In the child: the game's frames, then raw drawing of the game's last draw list; prints both rates. Then taps
     /// on the grey items that a tap at their centre reaches.
+    /// </summary>
     public static void RunInWindow()
     {
         var data = Directory.CreateTempSubdirectory("rr-bench-window-").FullName;
         try
         {
             var log = Log.Silent();
-            var assetsRoot = Resources.FindAssetsRoot();
-            using var backend = new SdlBackend(1024, 576, "Rainbow Rooms bench", false, _ => { });
+            var assetsRoot = AssetsFolder.Find();
+            using var backend = new SdlBackend((int)MainScene.ReferenceResolution.X, (int)MainScene.ReferenceResolution.Y, "Rainbow Rooms bench", false, _ => { });
             // NOTE: no wait for the screen's refresh in either loop, so both rates say how fast frames can be made.
             backend.SetVSync(false);
             using var scene = Game(backend, assetsRoot, data, log);
@@ -76,7 +93,11 @@ static unsafe class WindowFrameRateBenchmark
             var items = new List<SceneObject>();
             RoomManager.instance.ForEveryRoomItem(RoomManager.instance.currentRoomHolder, items.Add);
             var taps = items.Where(i => i.Tag == "ColorItem" && ReachedAt(scene, i)).Take(Taps).Select(i => TapToScreen(backend, scene, i)).ToList();
-            if (taps.Count == 0) return;
+            if (taps.Count == 0)
+            {
+                return;
+            }
+
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{TapAnswer} {taps.Max(t => t.Frames)} {taps.Max(t => t.Ms):F2}"));
         }
         finally
@@ -96,15 +117,27 @@ static unsafe class WindowFrameRateBenchmark
 
     private static void MeasureFrameRate(SdlBackend backend, Scene scene)
     {
-        for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            scene.RunFrame(1f / 60f);
+        }
+
         var commands = scene.LastFrame.Commands.ToArray();
         // NOTE: the very textures the game uploaded, not copies: two copies of one picture sample at rates that
         // differ between runs (where the software renderer happens to place them), which a second copy for the raw
         // side would count against the game.
         foreach (var c in commands)
+        {
             if (c.Kind == DrawKind.Quad && c.Texture is { } t && backend.UploadedTextureOf(t) == null)
+            {
                 throw new InvalidOperationException($"{t.Name} was drawn but never uploaded");
-        for (var i = 0; i < WarmUpFrames; i++) DrawRaw(backend, commands);
+            }
+        }
+
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            DrawRaw(backend, commands);
+        }
         // Turn about in short rounds, so a busy moment of the machine falls on both sides; the ratio is the median of
         // each round's own ratio, so a slow stretch of the machine does not count against either side.
         var game = new List<double>();
@@ -135,9 +168,18 @@ static unsafe class WindowFrameRateBenchmark
         {
             scene.RunFrame(1f / 60f);
             foreach (ref readonly var command in scene.LastFrame.Commands)
-                if (ReferenceEquals(command.Texture, colour)) shown = (frame, (backend.LastPresentNanoseconds - released) / 1e6);
+            {
+                if (ReferenceEquals(command.Texture, colour))
+                {
+                    shown = (frame, (backend.LastPresentNanoseconds - released) / 1e6);
+                }
+            }
         }
-        for (var i = 0; i < WarmUpFrames; i++) scene.RunFrame(1f / 60f);
+        for (var i = 0; i < WarmUpFrames; i++)
+        {
+            scene.RunFrame(1f / 60f);
+        }
+
         return shown;
     }
 
@@ -172,7 +214,11 @@ static unsafe class WindowFrameRateBenchmark
         SDL_RenderClear(renderer);
         foreach (var c in commands)
         {
-            if (c.Kind != DrawKind.Quad || c.Texture == null) continue;
+            if (c.Kind != DrawKind.Quad || c.Texture == null)
+            {
+                continue;
+            }
+
             var source = new SDL_FRect { x = c.Source.X, y = c.Source.Y, w = c.Source.Width, h = c.Source.Height };
             var dest = new SDL_FRect { x = c.TopLeft.X, y = c.TopLeft.Y, w = c.BottomRight.X - c.TopLeft.X, h = c.BottomRight.Y - c.TopLeft.Y };
             SDL_RenderTexture(renderer, backend.UploadedTextureOf(c.Texture), &source, &dest);
@@ -185,7 +231,11 @@ static unsafe class WindowFrameRateBenchmark
     private static double FramesPerSecond(Action frame)
     {
         long start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++) frame();
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            frame();
+        }
+
         return MeasuredFrames / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 }

@@ -3,9 +3,11 @@ using System.Runtime.InteropServices;
 
 namespace RainbowRooms.Bench;
 
+/// <summary>
 /// The mouse's left button pressed and released through the X server's XTest extension, from the benchmark's own
 /// connection: XSync returns once the server has handled the fake event, so the moment the server took the event in
 /// lies between the call and the answer (a fraction of a millisecond), which no xdotool process ending can tell.
+/// </summary>
 sealed partial class XTestButton : IDisposable
 {
     private const uint LeftButton = 1;
@@ -13,7 +15,7 @@ sealed partial class XTestButton : IDisposable
 
     private XTestButton(nint display) => this.display = display;
 
-    /// The button on the named display; null when the display or its XTest library cannot be opened.
+    /// <summary>The button on the named display; null when the display or its XTest library cannot be opened.</summary>
     public static XTestButton? Open(string displayName)
     {
         try
@@ -29,8 +31,10 @@ sealed partial class XTestButton : IDisposable
 
     public void Press() => Send(true);
 
+    /// <summary>
     /// Releases the button; the Stopwatch timestamp halfway between the call and the server's answer, and how far
     /// apart those two were.
+    /// </summary>
     public (long At, long Uncertainty) Release()
     {
         var before = Stopwatch.GetTimestamp();

@@ -3,8 +3,10 @@ using System.IO.Compression;
 
 namespace RainbowRooms.Package;
 
+/// <summary>
 /// Packs a release folder as a .tar.gz or .zip under one top folder, keeping which files are programs (their
 /// executable bits), so the game starts straight from the unpacked folder.
+/// </summary>
 static class Archive
 {
     public static void TarGz(string folder, string topName, string file)
@@ -26,7 +28,11 @@ static class Archive
 
     public static void Zip(string folder, string topName, string file)
     {
-        if (File.Exists(file)) File.Delete(file);
+        if (File.Exists(file))
+        {
+            File.Delete(file);
+        }
+
         using var zip = ZipFile.Open(file, ZipArchiveMode.Create);
         foreach (var (path, name) in Entries(folder, topName))
         {
@@ -38,15 +44,22 @@ static class Archive
         }
     }
 
-    /// Every folder and file under the folder, folders before what they hold, in a stable order.
+    /// <summary>Every folder and file under the folder, folders before what they hold, in a stable order.</summary>
     private static IEnumerable<(string Path, string Name)> Entries(string folder, string topName)
     {
         yield return (folder, topName);
         foreach (var directory in Directory.GetDirectories(folder).Order(StringComparer.Ordinal))
-        foreach (var entry in Entries(directory, $"{topName}/{Path.GetFileName(directory)}"))
-            yield return entry;
+        {
+            foreach (var entry in Entries(directory, $"{topName}/{Path.GetFileName(directory)}"))
+            {
+                yield return entry;
+            }
+        }
+
         foreach (var file in Directory.GetFiles(folder).Order(StringComparer.Ordinal))
+        {
             yield return (file, $"{topName}/{Path.GetFileName(file)}");
+        }
     }
 
     private static UnixFileMode Mode(string path) => File.GetUnixFileMode(path);

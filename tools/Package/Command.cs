@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace RainbowRooms.Package;
 
-/// Runs a build tool and stops the packaging when it fails, with what the tool said.
+/// <summary>Runs a build tool and stops the packaging when it fails, with what the tool said.</summary>
 static class Command
 {
     public static string Run(string workingFolder, string file, params string[] args)
@@ -13,13 +13,20 @@ static class Command
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         using var process = Process.Start(start) ?? throw new InvalidOperationException($"{file} did not start");
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0)
+        {
             throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({process.ExitCode}):\n{output}{errors.Result}");
+        }
+
         return output;
     }
 }

@@ -1,9 +1,11 @@
 namespace RainbowRooms.Package;
 
+/// <summary>
 /// The Debian package, made with dpkg-deb from the Linux release folder: the game under /usr/lib/rainbow-rooms, the
 /// launcher /usr/bin/rainbow-rooms, the desktop entry, the icon in the hicolor theme and the AppStream metainfo.
 /// It needs no maintainer scripts: the icon cache and the menus are refreshed by the triggers of the packages that
 /// own them, and each user's progress lives in their home, which dpkg never touches.
+/// </summary>
 sealed class DebianPackage(Templates templates, string version, string output, string iconFolder)
 {
     // What the program and its libraries load: the C and C++ runtimes and zlib for .NET, OpenSSL for the hash of the
@@ -12,13 +14,19 @@ sealed class DebianPackage(Templates templates, string version, string output, s
         "libc6, libgcc-s1, libstdc++6, zlib1g, libssl3, libx11-6, libxext6, libxcursor1, libxi6, libxrandr2, libxss1, " +
         "libxkbcommon0, libxfixes3, libgl1, libegl1, libasound2 | libpulse0, fonts-dejavu-core";
 
+    /// <summary>
     /// The PNG sizes of the icon that Linux desktops look for in the hicolor theme, beside the scalable SVG.
+    /// </summary>
     public static readonly int[] HicolorSizes = [48, 128, 256];
 
     public string Build(string linuxFolder)
     {
         var root = Path.Combine(output, "deb", "rainbow-rooms");
-        if (Directory.Exists(root)) Directory.Delete(root, true);
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, true);
+        }
+
         GameBuild.CopyFolder(linuxFolder, Path.Combine(root, "usr", "lib", "rainbow-rooms"));
 
         var launcher = Path.Combine(root, "usr", "bin", "rainbow-rooms");
@@ -28,7 +36,10 @@ sealed class DebianPackage(Templates templates, string version, string output, s
         templates.Write("copyright", Path.Combine(root, "usr", "share", "doc", "rainbow-rooms", "copyright"));
         var icons = Path.Combine(root, "usr", "share", "icons", "hicolor");
         foreach (var size in HicolorSizes)
+        {
             CopyInto(Path.Combine(iconFolder, $"icon-{size}.png"), Path.Combine(icons, $"{size}x{size}", "apps", "rainbow-rooms.png"));
+        }
+
         CopyInto(Path.Combine(iconFolder, "icon.svg"), Path.Combine(icons, "scalable", "apps", "rainbow-rooms.svg"));
 
         WriteChangelog(Path.Combine(root, "usr", "share", "doc", "rainbow-rooms", "changelog.gz"));

@@ -3,7 +3,9 @@ using System.Text;
 
 namespace RainbowRooms.Package;
 
+/// <summary>
 /// A macOS icon file (.icns) holding PNG pictures, each under the type code the Finder and the Dock look for.
+/// </summary>
 static class IcnsFile
 {
     private static readonly (string Type, int Size)[] Entries =

@@ -1,7 +1,9 @@
 namespace RainbowRooms.Package;
 
+/// <summary>
 /// A Windows icon file holding PNG pictures (Windows Vista and later read PNG entries at every size), which the
 /// build puts into RainbowRooms.exe.
+/// </summary>
 static class IcoFile
 {
     public static readonly int[] Sizes = [16, 24, 32, 48, 64, 128, 256];
@@ -27,6 +29,9 @@ static class IcoFile
             output.Write(offset);
             offset += png.Length;
         }
-        foreach (var (_, png) in pictures) output.Write(png);
+        foreach (var (_, png) in pictures)
+        {
+            output.Write(png);
+        }
     }
 }

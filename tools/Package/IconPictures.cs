@@ -3,7 +3,7 @@ using Svg.Skia;
 
 namespace RainbowRooms.Package;
 
-/// The game's icon (an SVG) drawn as square PNGs of any size, for the icon files each desktop wants.
+/// <summary>The game's icon (an SVG) drawn as square PNGs of any size, for the icon files each desktop wants.</summary>
 sealed class IconPictures : IDisposable
 {
     private readonly SKSvg svg = new();
@@ -16,12 +16,15 @@ sealed class IconPictures : IDisposable
         picture = svg.Load(svgFile) ?? throw new InvalidDataException($"{svgFile} holds no picture");
         var viewBox = svg.SourceDocument?.ViewBox ?? default;
         canvas = viewBox.Width > 0 && viewBox.Height > 0 ? new SKRect(viewBox.MinX, viewBox.MinY, viewBox.MinX + viewBox.Width, viewBox.MinY + viewBox.Height) : picture.CullRect;
-        if (canvas.Width <= 0 || canvas.Height <= 0) throw new InvalidDataException($"{svgFile} has no size");
+        if (canvas.Width <= 0 || canvas.Height <= 0)
+        {
+            throw new InvalidDataException($"{svgFile} has no size");
+        }
     }
 
     public string SvgFile { get; }
 
-    /// The icon as a PNG of size x size pixels, the whole picture fitted and centred.
+    /// <summary>The icon as a PNG of size x size pixels, the whole picture fitted and centred.</summary>
     public byte[] Png(int size)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));

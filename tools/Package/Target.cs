@@ -1,6 +1,8 @@
 namespace RainbowRooms.Package;
 
+/// <summary>
 /// One platform a release is built for: its .NET runtime identifier and the name its program file has there.
+/// </summary>
 sealed record Target(string RuntimeIdentifier, string ProgramFile)
 {
     public static readonly Target Linux = new("linux-x64", "RainbowRooms");
@@ -9,6 +11,8 @@ sealed record Target(string RuntimeIdentifier, string ProgramFile)
 
     public static readonly IReadOnlyList<Target> All = [Linux, Windows, MacOS];
 
+    /// <summary>
     /// The program file the build makes, named after the desktop project, before it is renamed to ProgramFile.
+    /// </summary>
     public string BuiltProgramFile => ProgramFile.EndsWith(".exe", StringComparison.Ordinal) ? "RainbowRooms.Desktop.exe" : "RainbowRooms.Desktop";
 }

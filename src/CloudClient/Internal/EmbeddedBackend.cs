@@ -8,9 +8,11 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudClient.Internal;
 
+/// <summary>
 /// The database inside the game's own process, kept in its data folder with the same journal and rules as the
 /// server, so the game behaves the same with and without one. It opens in the background; operations wait for it.
 /// Only this process asks, so it asks as the operator.
+/// </summary>
 internal sealed class EmbeddedBackend : IDatabaseBackend
 {
     private readonly Task<TreeDatabase> opening;
@@ -116,7 +118,7 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
     private static DatabaseException OpenFailed(Exception error) =>
         new(new DatabaseError(DatabaseErrorKind.Failure, $"The embedded database could not open its data folder: {error.Message}"));
 
-    /// Runs on a worker thread once the database is open, turning refusals into the client's errors.
+    /// <summary>Runs on a worker thread once the database is open, turning refusals into the client's errors.</summary>
     private Task<T> RunAsync<T>(Func<TreeDatabase, Task<T>> operation) => Task.Run(async () =>
     {
         var database = await opening.ConfigureAwait(false);
@@ -137,7 +139,7 @@ internal sealed class EmbeddedBackend : IDatabaseBackend
         }
     });
 
-    /// A watch that may be stopped before the database has opened and the real watch begun.
+    /// <summary>A watch that may be stopped before the database has opened and the real watch begun.</summary>
     private sealed class PendingWatch : IDisposable
     {
         private readonly Lock gate = new();

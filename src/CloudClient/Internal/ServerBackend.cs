@@ -7,8 +7,10 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudClient.Internal;
 
+/// <summary>
 /// The database on a server: each operation is one HTTP request on the server's ".json" URLs, carrying the
 /// credential as a bearer token and ending, answered or not, within the request time-out.
+/// </summary>
 internal sealed class ServerBackend : IDatabaseBackend
 {
     private const string RegistrationPath = ".devices.json";
@@ -24,7 +26,7 @@ internal sealed class ServerBackend : IDatabaseBackend
         Http = new HttpClient(new SocketsHttpHandler { ConnectTimeout = settings.RequestTimeout }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
-    /// Sent with every request from the moment it is set; empty sends none.
+    /// <summary>Sent with every request from the moment it is set; empty sends none.</summary>
     public string Credential
     {
         get => credential;
@@ -55,7 +57,7 @@ internal sealed class ServerBackend : IDatabaseBackend
         }
     }
 
-    /// The token of a new device credential; an answer without one is a malformed answer.
+    /// <summary>The token of a new device credential; an answer without one is a malformed answer.</summary>
     public async Task<string> RegisterDeviceAsync(string deviceId)
     {
         var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["DeviceId"] = deviceId });
@@ -103,7 +105,7 @@ internal sealed class ServerBackend : IDatabaseBackend
         return request;
     }
 
-    /// The error a refusal of the server stands for, with the server's own message when it gave one.
+    /// <summary>The error a refusal of the server stands for, with the server's own message when it gave one.</summary>
     public static DatabaseError ErrorOf(HttpStatusCode status, ReadOnlySpan<byte> body)
     {
         var message = ErrorAnswer.Decode(body) ?? $"The database answered {(int)status} {status}.";

@@ -4,10 +4,12 @@ using RainbowRooms.CloudTree.Protocol;
 
 namespace RainbowRooms.CloudClient.Internal;
 
+/// <summary>
 /// Keeps one event stream of the server open for a listener. A stream that ends, fails or stays silent past the idle
 /// time-out is reopened after a growing delay, and starts again from the server's new first put. A refusal or a
 /// malformed event is reported to the listener and ends the watch, as retrying would only repeat it; so does the
 /// server's cancel, sent when this client may no longer read the place.
+/// </summary>
 internal sealed class ServerEventStream : IDisposable
 {
     private readonly ServerBackend server;
@@ -69,7 +71,9 @@ internal sealed class ServerEventStream : IDisposable
         }
     }
 
+    /// <summary>
     /// Reads one connection until it ends; returns the error that should end the watch, or null to reconnect.
+    /// </summary>
     private async Task<DatabaseError?> ListenAsync()
     {
         using var request = server.NewRequest(HttpMethod.Get, url);

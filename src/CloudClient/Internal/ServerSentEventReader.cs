@@ -2,12 +2,14 @@ using System.Text;
 
 namespace RainbowRooms.CloudClient.Internal;
 
+/// <summary>
 /// Reads an event stream line by line: "event:" and "data:" fields, each event ended by an empty line.
+/// </summary>
 internal sealed class ServerSentEventReader(Stream stream)
 {
     private readonly StreamReader reader = new(stream, Encoding.UTF8);
 
-    /// The next event, or null when the server closed the stream.
+    /// <summary>The next event, or null when the server closed the stream.</summary>
     public async Task<(string Name, string Data)?> ReadAsync(CancellationToken cancel)
     {
         var name = "message";

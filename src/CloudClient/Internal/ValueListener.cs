@@ -5,9 +5,11 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudClient.Internal;
 
+/// <summary>
 /// The handlers of one watched place and its last known value. Events from the backend are applied one at a time
 /// on a worker thread; handlers hear of a value only when it differs from the last one they heard, so a reconnect
 /// that brings the same value again stays silent.
+/// </summary>
 internal sealed class ValueListener
 {
     private readonly DatabaseReference place;
@@ -22,10 +24,10 @@ internal sealed class ValueListener
         Finished = Task.Run(RunAsync);
     }
 
-    /// Completes once the listener has been stopped and its last work has run.
+    /// <summary>Completes once the listener has been stopped and its last work has run.</summary>
     public Task Finished { get; }
 
-    /// Adds a handler, which first hears the current value when one is already known.
+    /// <summary>Adds a handler, which first hears the current value when one is already known.</summary>
     public void Add(EventHandler<ValueChangedEventArgs> handler) => Post(() =>
     {
         handlers.Add(handler);
@@ -37,7 +39,9 @@ internal sealed class ValueListener
 
     public void Remove(EventHandler<ValueChangedEventArgs> handler) => Post(() => handlers.Remove(handler));
 
+    /// <summary>
     /// Called by the backend; must not block, since the embedded store calls it under its publishing lock.
+    /// </summary>
     public void OnEvent(WatchEvent change) => Post(() =>
     {
         var next = change.ApplyTo(value);

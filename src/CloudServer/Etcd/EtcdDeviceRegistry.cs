@@ -5,11 +5,13 @@ using RainbowRooms.CloudServer.Internal;
 
 namespace RainbowRooms.CloudServer.Etcd;
 
+/// <summary>
 /// The device credentials of a tree on etcd, shared by every server of it: one key a credential beside the tree,
 /// named by the token's hash and holding the credential's id, device and time of issue. Each server keeps a copy that
 /// follows the tree store's watch, so a revocation through any server ends the device's streams on all of them; a
 /// token this server does not know yet is looked up in etcd once before it is refused, for a device that registered
 /// through another server a moment ago.
+/// </summary>
 internal sealed class EtcdDeviceRegistry : IDeviceRegistry, IDeviceKeysFollower
 {
     private readonly EtcdTreeStore store;
@@ -18,7 +20,7 @@ internal sealed class EtcdDeviceRegistry : IDeviceRegistry, IDeviceKeysFollower
     private readonly ConcurrentDictionary<string, DeviceCredential> byHash = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, DeviceCredential> byId = new(StringComparer.Ordinal);
 
-    /// Follows the store's credential keys; made before the store starts, so its load brings them.
+    /// <summary>Follows the store's credential keys; made before the store starts, so its load brings them.</summary>
     public EtcdDeviceRegistry(EtcdTreeStore store, ILogger logger)
     {
         this.store = store;
@@ -63,7 +65,7 @@ internal sealed class EtcdDeviceRegistry : IDeviceRegistry, IDeviceKeysFollower
 
     public IReadOnlyList<DeviceCredential> List() => DeviceRegistry.OldestFirst(byId.Values);
 
-    /// The store ends the following when it is disposed; nothing is held here.
+    /// <summary>The store ends the following when it is disposed; nothing is held here.</summary>
     public void Dispose() => store.Devices = null;
 
     void IDeviceKeysFollower.Loaded(IReadOnlyDictionary<string, byte[]> loaded)

@@ -11,11 +11,13 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudServer.Etcd;
 
+/// <summary>
 /// The cloud's tree on an etcd cluster, shared by any number of servers. A write is one transaction against the
 /// records it changes, retried when another server changed them first, and answered once etcd has acknowledged it
 /// (it is then on a majority of the members' disks) and this server's copy has taken it in. The copy follows one
 /// watch of the tree's keys from the revision it was loaded at; a broken watch resumes after the last revision
 /// applied, and a watch whose revision etcd has compacted away loads the tree anew.
+/// </summary>
 public sealed class EtcdTreeStore : ISharedTreeStore
 {
     private const int MaxAttempts = 32;
@@ -46,7 +48,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
-    /// Hears the device credentials' keys; set before StartAsync.
+    /// <summary>Hears the device credentials' keys; set before StartAsync.</summary>
     internal IDeviceKeysFollower? Devices { get; set; }
 
     public async Task StartAsync(Action<TreeChange> onChange)
@@ -90,9 +92,11 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again.");
     }
 
+    /// <summary>
     /// Reads wait for a confirmation that starts after they arrive, so none is answered from a copy older than
     /// that moment; reads that arrive while confirmations are on their way share the next one, and a few run at
     /// once, so that a confirmation's round trip does not cap the reads a second.
+    /// </summary>
     public Task CatchUpAsync()
     {
         lock (confirmGate)
@@ -116,8 +120,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         stopping.Dispose();
     }
 
+    /// <summary>
     /// Loads the whole tree at one revision, a page of records at a time (a gRPC answer holds at most 4 MB), and
     /// hands it on as one change that replaces the root.
+    /// </summary>
     private async Task LoadAsync()
     {
         TreeNode? root = null;
@@ -158,7 +164,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         Publish(new Copy(root, modRevisions.ToImmutable()), TreeWrite.Set(TreePath.Root, root), revision);
     }
 
-    /// Stores a device credential's key, answered once this server's followers have heard it.
+    /// <summary>Stores a device credential's key, answered once this server's followers have heard it.</summary>
     internal async Task PutDeviceAsync(string tokenHash, byte[] value)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -167,7 +173,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
     }
 
-    /// Removes a device credential's key, answered once this server's followers have heard it.
+    /// <summary>Removes a device credential's key, answered once this server's followers have heard it.</summary>
     internal async Task DeleteDeviceAsync(string tokenHash)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -176,8 +182,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         await WaitUntilAppliedAsync(answer.Header.Revision, deadline).ConfigureAwait(false);
     }
 
+    /// <summary>
     /// Completes once the followers have heard the credential's key if etcd holds it now, so that a credential
     /// another server issued a moment ago is known here before the watch would bring it.
+    /// </summary>
     internal async Task CatchUpWithDeviceAsync(string tokenHash)
     {
         var deadline = DateTime.UtcNow + settings.RequestTimeout;
@@ -197,8 +205,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
     }
 
+    /// <summary>
     /// etcd has acknowledged the write: it is durable. The answer waits for this server's copy to take it in, so a
     /// read that follows finds it; should the watch be down that long, the write is answered all the same.
+    /// </summary>
     private async Task WaitUntilAppliedAsync(long revision, DateTime deadline)
     {
         var left = deadline - DateTime.UtcNow;
@@ -212,8 +222,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Follows the tree's keys for as long as the server runs, resuming after the last revision applied. The first
     /// break of a run of them is logged, and the return; the pause between tries grows to two seconds.
+    /// </summary>
     private async Task FollowAsync()
     {
         var pause = RetryPause;
@@ -297,7 +309,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         throw new IOException("the watch stream ended");
     }
 
-    /// Applies the changes of one revision to the copy, in the order etcd made them.
+    /// <summary>Applies the changes of one revision to the copy, in the order etcd made them.</summary>
     private void Apply(long revision, IEnumerable<Mvccpb.Event> changes)
     {
         var current = copy;
@@ -368,8 +380,10 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         applied.MarkApplied(revision);
     }
 
+    /// <summary>
     /// Confirms batch after batch of reads: asks etcd, with a read that needs the quorum, for the revision of the
     /// tree's last write, and waits until the watch has applied it.
+    /// </summary>
     private async Task ConfirmAsync()
     {
         var request = new RangeRequest { Key = layout.WriteKey, KeysOnly = true };
@@ -414,11 +428,13 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         }
     }
 
+    /// <summary>
     /// Runs an etcd call, trying again while a member is unreachable (another may answer) and when a try takes
     /// longer than a second, until the deadline. A member forwards a write to the leader, and a write forwarded to a
     /// leader that has just died is lost without an answer; the cluster has a new leader well within a second.
     /// Trying a write again is safe: every write sets values, and its comparison of revisions makes a second try
     /// after a first one that did arrive work on the values the first one left.
+    /// </summary>
     private static async Task<T> CallAsync<T>(Func<DateTime, Task<T>> call, DateTime deadline)
     {
         while (true)

@@ -3,9 +3,11 @@ using Microsoft.AspNetCore.Http;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// Reads a request body, refusing it with 413 as soon as it passes the size limit, so a huge upload costs at most
 /// the limit in memory. The body is taken from the connection's own buffers and copied once, to its exact size: a
 /// write of a player's stars is a few bytes, and a buffer of its own for every request kept the collector busy.
+/// </summary>
 internal static class BodyReader
 {
     public static async ValueTask<byte[]> ReadAsync(HttpRequest request, int limit, CancellationToken cancel)

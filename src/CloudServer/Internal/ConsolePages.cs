@@ -5,11 +5,13 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// The console's page at /.console/ (out of the tree's reach: no key has a dot): its HTML, style and scripts, kept
 /// in the program, and /.console/rooms.json, the game's rooms with those a child opens with stars marked. None of
 /// it holds a player's data, so it needs no credential; the page asks for the operator's secret and sends it with
 /// every request it makes. Every answer forbids other origins' scripts and styles, inline script, framing and
 /// guessing at content types, so a value in the tree can never run as script on the page.
+/// </summary>
 internal sealed class ConsolePages
 {
     public const string Root = "/.console/";
@@ -86,7 +88,7 @@ internal sealed class ConsolePages
         return files;
     }
 
-    /// {"rooms": [{"name": "Kitchen", "locked": false}, ...]} in the catalogue's order.
+    /// <summary>{"rooms": [{"name": "Kitchen", "locked": false}, ...]} in the catalogue's order.</summary>
     private static byte[] RoomsAnswer(byte[] catalogue)
     {
         using var document = JsonDocument.Parse(catalogue);

@@ -4,9 +4,11 @@ using Microsoft.AspNetCore.Http;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// The operator's secret and the check of the credential a request brings (?auth= or Authorization: Bearer). The
 /// given text is compared in a window of fixed size, a whole number of blocks that holds the secret, so the time
 /// taken tells neither where the two differ nor how long the secret is; and no hash is worked out for it.
+/// </summary>
 internal sealed class Credential
 {
     private const string BearerPrefix = "Bearer ";
@@ -23,7 +25,7 @@ internal sealed class Credential
         bytes.CopyTo(expected, 0);
     }
 
-    /// The credential the request brings, or null when it brings none.
+    /// <summary>The credential the request brings, or null when it brings none.</summary>
     public static string? Given(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();

@@ -2,8 +2,10 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// "devices --data DIR list" and "devices --data DIR revoke ID": the operator's listing and revocation on the
 /// data folder of a stopped server (a running one holds the folder; use its REST calls with the secret instead).
+/// </summary>
 internal static class DeviceCommand
 {
     public static async Task<int> RunAsync(IReadOnlyList<string> args, TextWriter output)

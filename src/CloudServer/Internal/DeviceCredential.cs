@@ -4,9 +4,11 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// One device's credential as the server keeps it: its public id (for the operator's listing and revocation), the
 /// device identifier it speaks for, and when it was issued. The token itself is never kept, only its hash. A token
 /// is 256 random bits; only its SHA-256 is stored (a token that random needs no slow hash).
+/// </summary>
 internal sealed class DeviceCredential(string id, string deviceId, DateTimeOffset issued, string tokenHash)
 {
     private const int TokenBytes = 32;
@@ -24,12 +26,14 @@ internal sealed class DeviceCredential(string id, string deviceId, DateTimeOffse
 
     public Auth Auth { get; } = Auth.ForDevice(deviceId);
 
+    /// <summary>
     /// Cancelled when the operator revokes the credential, which ends the device's open event streams.
+    /// </summary>
     public CancellationToken Revoked => revoked.Token;
 
     public void Revoke() => revoked.Cancel();
 
-    /// A new credential for the device, with its token.
+    /// <summary>A new credential for the device, with its token.</summary>
     public static (DeviceCredential Credential, string Token) New(string deviceId)
     {
         var token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(TokenBytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
@@ -37,7 +41,7 @@ internal sealed class DeviceCredential(string id, string deviceId, DateTimeOffse
         return (credential, token);
     }
 
-    /// The hash a credential with this token is kept under.
+    /// <summary>The hash a credential with this token is kept under.</summary>
     public static string HashOf(ReadOnlySpan<char> token)
     {
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];

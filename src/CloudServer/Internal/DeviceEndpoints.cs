@@ -8,10 +8,12 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// The server's own places for device credentials, out of the tree's reach (no key has a dot): a game registers
 /// with POST /.devices.json {"DeviceId": ...} and no credential, and is answered {"id", "token"}; the operator lists
 /// them with GET /.devices.json and revokes one with DELETE /.devices/ID.json. Registrations are limited per client
 /// address and in number, so nobody can fill the server with credentials.
+/// </summary>
 internal sealed class DeviceEndpoints(IDeviceRegistry registry, ServerSettings settings) : IDisposable
 {
     public const string ListPath = "/.devices.json";
@@ -54,7 +56,7 @@ internal sealed class DeviceEndpoints(IDeviceRegistry registry, ServerSettings s
         });
     }
 
-    /// The operator's listing and revocation; a device may do neither.
+    /// <summary>The operator's listing and revocation; a device may do neither.</summary>
     public async Task<byte[]> ManageAsync(HttpRequest request, Auth auth)
     {
         if (!auth.IsOperator)

@@ -3,9 +3,11 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// The device credentials the server has issued, kept in "devices.journal" in the data folder: one JSON line per
 /// issue or revocation, each flushed to disk before it is answered, so credentials survive restarts and a kill. A
 /// last line torn by a kill is dropped when the file is read.
+/// </summary>
 internal sealed class DeviceRegistry : IDeviceRegistry
 {
     public const string FileName = "devices.journal";
@@ -22,7 +24,9 @@ internal sealed class DeviceRegistry : IDeviceRegistry
 
     public int Count => byId.Count;
 
+    /// <summary>
     /// Reads the folder's credentials; the folder must already be this process's (the journal store's lock).
+    /// </summary>
     public static DeviceRegistry Open(string dataFolder)
     {
         var path = Path.Combine(dataFolder, FileName);
@@ -88,7 +92,7 @@ internal sealed class DeviceRegistry : IDeviceRegistry
 
     public IReadOnlyList<DeviceCredential> List() => OldestFirst(byId.Values);
 
-    /// The credentials, oldest first (the listing's order wherever they are kept).
+    /// <summary>The credentials, oldest first (the listing's order wherever they are kept).</summary>
     public static IReadOnlyList<DeviceCredential> OldestFirst(IEnumerable<DeviceCredential> credentials) =>
         [.. credentials.OrderBy(credential => credential.Issued).ThenBy(credential => credential.Id, StringComparer.Ordinal)];
 

@@ -7,10 +7,12 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// Serves a watch as an event stream: the first put with the whole value, then every change, and a keep-alive
 /// whenever the stream has been silent for the keep-alive interval. A client too slow to keep up is cut off; it
 /// reconnects and starts again from a fresh first put. A watch that loses its right to read the place ends with a
 /// cancel event; one whose device credential is revoked just ends, and the client's reconnection is refused.
+/// </summary>
 internal sealed class EventStreamResponder(TreeDatabase database, ServerSettings settings)
 {
     public async Task StreamAsync(HttpContext context, Auth auth, TreePath path, CancellationToken revoked, CancellationToken stopping)

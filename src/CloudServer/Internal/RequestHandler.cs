@@ -12,10 +12,12 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.CloudServer.Internal;
 
+/// <summary>
 /// Answers every request: the console's page, a device's registration, or else the credential first (the
 /// operator's secret or a device's token: who asks, for the rules), then the place in the tree from the URL, then
 /// the method (GET, PUT, PATCH, POST, DELETE, or an event stream). Logs each request by method, path and status,
 /// never the query, which may carry a credential. Refusals never name the server's files nor show a stack trace.
+/// </summary>
 internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devices, ServerSettings settings, ILogger logger, CancellationToken stopping)
 {
     private static readonly HashSet<string> KnownParameters = ["auth", "print", .. QueryParameters.Names];
@@ -148,7 +150,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         await WriteJsonAsync(context, answer);
     }
 
-    /// The "print" parameter and the query; most requests carry neither and skip reading them.
+    /// <summary>The "print" parameter and the query; most requests carry neither and skip reading them.</summary>
     private static (string? Print, TreeQuery? Query) ReadParameters(HttpRequest request)
     {
         if (request.Query.Keys.FirstOrDefault(name => !KnownParameters.Contains(name)) is { } unknown)
@@ -171,8 +173,10 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         return (print, query);
     }
 
+    /// <summary>
     /// The operator, a device with its credential, or nobody (null) when the request brings no credential this
     /// server knows.
+    /// </summary>
     private async ValueTask<(Auth? Auth, DeviceCredential? Device)> IdentifyAsync(string? given)
     {
         if (given is null)
@@ -189,8 +193,10 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         return (device?.Auth, device);
     }
 
+    /// <summary>
     /// Streams until the client leaves or the device's credential is revoked; returns null because the answer has
     /// already been written.
+    /// </summary>
     private async Task<byte[]?> StreamAsync(HttpContext context, Auth auth, DeviceCredential? device, TreePath path, TreeQuery? query)
     {
         if (query is not null)
@@ -243,8 +249,10 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
 
     private static byte[] Echo(JsonElement body) => TreeJson.Build(body, static (writer, element) => element.WriteTo(writer));
 
+    /// <summary>
     /// Kestrel decodes the path and folds "." and ".." pieces away before the handler sees it, so a client's
     /// "/Users/../x" would quietly write elsewhere; the path as sent is checked instead.
+    /// </summary>
     private static void CheckRawPath(HttpContext context)
     {
         var target = (context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "").AsSpan();

@@ -8,10 +8,12 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.CloudTree.Database;
 
+/// <summary>
 /// The database itself, shared by the server and the game's embedded store: reads, queries, writes checked against
 /// the rules, and watches. Writes are applied to a working tree in the order they were made, so each sees the ones
 /// before it, but readers and watchers see a write only after the store has made it durable. On a shared store the
 /// store works each write out itself, and this database keeps a copy of the tree that follows the store's changes.
+/// </summary>
 public sealed class TreeDatabase : IAsyncDisposable
 {
     private readonly ITreeStore? store;
@@ -52,7 +54,9 @@ public sealed class TreeDatabase : IAsyncDisposable
     public static async Task<TreeDatabase> OpenAsync(ITreeStore store, DatabaseRules rules) =>
         new(store, null, rules, await store.LoadAsync().ConfigureAwait(false));
 
+    /// <summary>
     /// Opens the database on a store that other servers share; the tree is loaded from it and follows its changes.
+    /// </summary>
     public static async Task<TreeDatabase> OpenSharedAsync(ISharedTreeStore store, DatabaseRules rules)
     {
         var database = new TreeDatabase(null, store, rules, null);
@@ -91,13 +95,17 @@ public sealed class TreeDatabase : IAsyncDisposable
         return query.Apply(JsonTree.Get(root, path));
     }
 
+    /// <summary>
     /// Completes when a read made now finds every write answered before, by this server or by any other on a shared
     /// store (there it asks the store; alone, it always does at once).
+    /// </summary>
     public Task CatchUpAsync() => shared?.CatchUpAsync() ?? Task.CompletedTask;
 
+    /// <summary>
     /// Completes once the write is durable and visible; a refused write fails with a TreeException. Whether auth may
     /// make it is judged against the tree as the writes before it leave it (on a shared store, as the store holds
     /// the records it touches when it makes it).
+    /// </summary>
     public Task WriteAsync(Auth auth, TreeWrite write)
     {
         if (shared is not null)
@@ -115,9 +123,11 @@ public sealed class TreeDatabase : IAsyncDisposable
     private Task CommitSharedAsync(ISharedTreeStore store, Auth auth, TreeWrite write) =>
         store.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
 
+    /// <summary>
     /// Calls onEvent with the place's current value at once, then with every change, in order; onEvent runs under
     /// the database's publishing lock, so it must only hand the event on. When a change takes auth's right to read
     /// the place away, onEvent hears WatchEvent.Cancel last.
+    /// </summary>
     public IDisposable Watch(Auth auth, TreePath path, Action<WatchEvent> onEvent)
     {
         Func<TreeNode?, bool>? stillAllowed = Rules.ReadDependsOnData(path) ? root => Rules.CanRead(auth, path, root) : null;
@@ -134,7 +144,9 @@ public sealed class TreeDatabase : IAsyncDisposable
 
     public ValueTask DisposeAsync() => shared?.DisposeAsync() ?? store!.DisposeAsync();
 
+    /// <summary>
     /// Shows readers and watchers a change that the shared store reports, this server's own writes included.
+    /// </summary>
     private void PublishSharedChange(TreeChange change)
     {
         lock (publishGate)
@@ -147,7 +159,9 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// Applies the queued writes in the order they were queued; runs on one thread at a time (see SerialDrain).
+    /// </summary>
     private void ApplyQueuedWrites()
     {
         while (incoming.TryDequeue(out var pending))
@@ -181,8 +195,10 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// Shows readers and watchers every durable write at the head of the queue, then answers it. The store makes
     /// writes durable in order, so a batch made durable by one flush is published in one pass.
+    /// </summary>
     private void PublishDurableWrites()
     {
         lock (publishGate)
@@ -214,7 +230,9 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// The index of the place's children by one child, made on its first query; called under the publishing lock.
+    /// </summary>
     private EqualityIndex IndexOf(TreePath place, TreePath child)
     {
         if (!indexes.TryGetValue((place, child), out var index))
@@ -233,8 +251,10 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// Watchers of the same place get the same event object, worked out once, so that a stream can encode it once
     /// for all of them (a thousand players may watch one record).
+    /// </summary>
     private void NotifyWatchers(TreeNode? before, TreeNode? after, TreeWrite write)
     {
         if (watchers.Count == 0)
@@ -279,8 +299,10 @@ public sealed class TreeDatabase : IAsyncDisposable
         }
     }
 
+    /// <summary>
     /// Refuses the write, with a TreeException, when auth may not make it on the tree before or the rules' shapes
     /// refuse the tree it leaves after; one check for both kinds of store.
+    /// </summary>
     private void CheckWrite(Auth auth, TreeWrite write, TreeNode? before, TreeNode? after)
     {
         for (var index = 0; index < write.WrittenPaths.Count; index++)

@@ -2,11 +2,13 @@ using System.Security.Cryptography;
 
 namespace RainbowRooms.CloudTree.Keys;
 
+/// <summary>
 /// Makes the 20-character keys of new records: 8 characters of milliseconds since 1970, then 12 random ones. Within
 /// one millisecond the random part counts up by one, so the keys of one generator sort in the order they were made.
+/// </summary>
 public sealed class PushKeyGenerator(TimeProvider clock)
 {
-    /// In ascending ordinal order, so comparing keys compares the numbers they encode.
+    /// <summary>In ascending ordinal order, so comparing keys compares the numbers they encode.</summary>
     public const string Alphabet = "-0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZ_abcdefghijklmnopqrstuvwxyz";
 
     public const int Length = 20;
@@ -48,7 +50,7 @@ public sealed class PushKeyGenerator(TimeProvider clock)
         }
     }
 
-    /// Adds one to the random part, last character first; false when it cannot grow any further.
+    /// <summary>Adds one to the random part, last character first; false when it cannot grow any further.</summary>
     private bool Increment()
     {
         for (var index = RandomCharacters - 1; index >= 0; index--)

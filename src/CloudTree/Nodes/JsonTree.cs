@@ -1,7 +1,9 @@
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// Reading and replacing the value at a path of a tree. Setting builds a new root that shares every untouched
 /// branch with the old one; setting null deletes, and branches left empty disappear with it.
+/// </summary>
 public static class JsonTree
 {
     public static TreeNode? Get(TreeNode? root, TreePath path)

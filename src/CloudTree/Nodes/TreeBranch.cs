@@ -2,8 +2,10 @@ using System.Collections.Immutable;
 
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// A place of the tree with named children, kept in key order. A branch is never empty: removing its last child
 /// removes the branch, which is how the tree stays free of empty objects.
+/// </summary>
 public sealed class TreeBranch : TreeNode
 {
     private static readonly ImmutableSortedDictionary<string, TreeNode> NoChildren =
@@ -21,12 +23,14 @@ public sealed class TreeBranch : TreeNode
 
     public ImmutableSortedDictionary<string, TreeNode> Children { get; }
 
-    /// The branch's JSON once worked out (see TreeJson.CachedUtf8).
+    /// <summary>The branch's JSON once worked out (see TreeJson.CachedUtf8).</summary>
     internal byte[]? Utf8 { get; set; }
 
+    /// <summary>
     /// The array length the branch reads back with, or null when it reads back as an object: its keys must all be
     /// indexes and fill more than half of the slots. Worked out once, since a branch never changes and every answer
     /// that holds it asks again.
+    /// </summary>
     public int? ArrayLength
     {
         get
@@ -42,7 +46,9 @@ public sealed class TreeBranch : TreeNode
 
     public TreeNode? Child(string key) => Children.GetValueOrDefault(key);
 
+    /// <summary>
     /// The branch with one child replaced (or removed, when child is null); null when nothing is left.
+    /// </summary>
     public static TreeBranch? With(TreeBranch? branch, string key, TreeNode? child)
     {
         var children = branch?.Children ?? NoChildren;
@@ -50,7 +56,9 @@ public sealed class TreeBranch : TreeNode
         return children.IsEmpty ? null : ReferenceEquals(children, branch?.Children) ? branch : new TreeBranch(children);
     }
 
+    /// <summary>
     /// A branch made of the given children (a repeated key keeps its last child); null when there are none.
+    /// </summary>
     public static TreeBranch? FromChildren(IEnumerable<KeyValuePair<string, TreeNode>> children)
     {
         var builder = NoChildren.ToBuilder();

@@ -4,8 +4,10 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// Converts between JSON text and tree nodes. Arrays are stored as branches keyed "0", "1", ... and read back as
 /// arrays while more than half of their slots are filled; null values and empty objects are simply not stored.
+/// </summary>
 public static class TreeJson
 {
     private const string ParseError = "Invalid data; couldn't parse JSON object, array, or value.";
@@ -21,10 +23,14 @@ public static class TreeJson
     [ThreadStatic]
     private static Utf8JsonWriter? spareWriter;
 
+    /// <summary>
     /// 2^53: from here on a number no longer keeps every integer, so a larger one would be stored changed.
+    /// </summary>
     private const double MaxSafeNumber = 9007199254740992;
 
+    /// <summary>
     /// Reads a value that will sit at the given depth below the root, so the whole tree stays within its depth.
+    /// </summary>
     public static TreeNode? Parse(ReadOnlySpan<byte> utf8, int depth = 0)
     {
         using var document = ParseDocument(utf8);
@@ -37,7 +43,7 @@ public static class TreeJson
         return FromElement(document.RootElement, depth);
     }
 
-    /// Opens JSON text for reading, turning a syntax error into the database's own refusal.
+    /// <summary>Opens JSON text for reading, turning a syntax error into the database's own refusal.</summary>
     public static JsonDocument ParseDocument(ReadOnlySpan<byte> utf8)
     {
         if (!System.Text.Unicode.Utf8.IsValid(utf8))
@@ -94,7 +100,9 @@ public static class TreeJson
         }
     }
 
+    /// <summary>
     /// A JSON string as text. "\ud800" (half a surrogate pair) is valid JSON but no text at all, so it is refused as data.
+    /// </summary>
     public static string StringOf(JsonElement element)
     {
         try
@@ -107,7 +115,7 @@ public static class TreeJson
         }
     }
 
-    /// A property name as text, refused like StringOf when it holds half a surrogate pair.
+    /// <summary>A property name as text, refused like StringOf when it holds half a surrogate pair.</summary>
     public static string NameOf(JsonProperty property)
     {
         try
@@ -163,8 +171,10 @@ public static class TreeJson
 
     public static byte[] ToUtf8(TreeNode? node) => Build(writer => Write(writer, node));
 
+    /// <summary>
     /// The node's JSON, kept with a small branch for the next read of the same version (a player's record is read
     /// far more often than it is written). The bytes are shared by all who read that version: never change them.
+    /// </summary>
     public static byte[] CachedUtf8(TreeNode? node)
     {
         if (node is not TreeBranch branch)
@@ -186,13 +196,17 @@ public static class TreeJson
         return bytes;
     }
 
+    /// <summary>
     /// Writes JSON the way the whole database does: compact, with only the characters JSON requires escaped
     /// (room names and messages stay readable in the journal and in answers).
+    /// </summary>
     public static byte[] Build(Action<Utf8JsonWriter> write) => Build(write, static (writer, build) => build(writer));
 
+    /// <summary>
     /// The same with the state the writing needs handed in, so that a static lambda serves and no delegate is made
     /// for each call (the journal and the answers to writes build one for every request). With headroom, the JSON
     /// starts that many bytes into the array, so a caller can put a header before it without copying it again.
+    /// </summary>
     public static byte[] Build<TState>(TState state, Action<Utf8JsonWriter, TState> write, int headroom = 0)
     {
         // Every answer is built here, so each thread keeps its buffer and writer; a build inside a build gets its own.

@@ -1,7 +1,9 @@
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// The order of keys in a branch: integer keys by value first, then the rest by ordinal comparison, which puts push
 /// keys in the order they were made.
+/// </summary>
 public sealed class TreeKeyComparer : IComparer<string>
 {
     public static TreeKeyComparer Instance { get; } = new();

@@ -2,15 +2,19 @@ using System.Text;
 
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// The rules every key of the tree obeys, and the integer form that makes a branch read back as a JSON array.
+/// </summary>
 public static class TreeKeys
 {
     public const int MaxKeyBytes = 768;
 
+    /// <summary>
     /// Characters that carry meaning in paths, URLs and the rules file, so they never appear inside a key.
+    /// </summary>
     private const string ForbiddenCharacters = ".$#[]/";
 
-    /// Why the key is not allowed, or null when it is fine.
+    /// <summary>Why the key is not allowed, or null when it is fine.</summary>
     public static string? Problem(string key)
     {
         if (key.Length == 0)
@@ -44,7 +48,9 @@ public static class TreeKeys
         }
     }
 
+    /// <summary>
     /// Keys written the way a 32-bit integer prints ("0", "17", "-3") sort as numbers, before every other key.
+    /// </summary>
     public static bool TryParseInteger(string key, out int value)
     {
         value = 0;

@@ -2,7 +2,9 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// A string, number or boolean stored at one place of the tree. Numbers are doubles, as in the JSON the clients send.
+/// </summary>
 public sealed class TreeLeaf : TreeNode
 {
     private readonly string? text;
@@ -19,7 +21,7 @@ public sealed class TreeLeaf : TreeNode
 
     public static TreeLeaf False { get; } = new(JsonValueKind.False, null, 0);
 
-    /// String, Number, True or False.
+    /// <summary>String, Number, True or False.</summary>
     public JsonValueKind Kind { get; }
 
     public string StringValue => text ?? throw new InvalidOperationException($"The leaf holds {Kind}, not a string.");
@@ -28,7 +30,7 @@ public sealed class TreeLeaf : TreeNode
 
     public static TreeLeaf FromString(string value) => new(JsonValueKind.String, value, 0);
 
-    /// Infinity and NaN have no JSON form, so they never reach the tree.
+    /// <summary>Infinity and NaN have no JSON form, so they never reach the tree.</summary>
     public static TreeLeaf FromNumber(double value) =>
         double.IsFinite(value) ? new(JsonValueKind.Number, null, value) : throw new TreeException(TreeErrorKind.InvalidData, "Numbers must be finite.");
 

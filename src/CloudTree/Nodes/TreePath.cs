@@ -1,10 +1,12 @@
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// A place in the tree, as the list of keys from the root ("/Users/KEY" is Users, KEY). Every key is checked when
 /// the path is made, so code that holds a TreePath never meets a forbidden key.
+/// </summary>
 public sealed class TreePath : IEquatable<TreePath>
 {
-    /// Deepest level a value may sit at below the root.
+    /// <summary>Deepest level a value may sit at below the root.</summary>
     public const int MaxDepth = 31;
 
     private readonly string[] keys;
@@ -22,10 +24,10 @@ public sealed class TreePath : IEquatable<TreePath>
 
     public bool IsRoot => keys.Length == 0;
 
-    /// The last key, or null for the root.
+    /// <summary>The last key, or null for the root.</summary>
     public string? LastKey => keys.Length == 0 ? null : keys[^1];
 
-    /// Reads "/a/b", "a/b/" or "" (the root); empty pieces between slashes are skipped.
+    /// <summary>Reads "/a/b", "a/b/" or "" (the root); empty pieces between slashes are skipped.</summary>
     public static TreePath Parse(string text)
     {
         var parsed = text.Split('/', StringSplitOptions.RemoveEmptyEntries);
@@ -43,7 +45,7 @@ public sealed class TreePath : IEquatable<TreePath>
         return Checked([.. keys, key]);
     }
 
-    /// The ancestor-or-self made of the first depth keys.
+    /// <summary>The ancestor-or-self made of the first depth keys.</summary>
     public TreePath Prefix(int depth) => depth == keys.Length ? this : new TreePath(keys[..depth]);
 
     public TreePath Append(TreePath relative) => relative.IsRoot ? this : Checked([.. keys, .. relative.keys]);
@@ -51,13 +53,13 @@ public sealed class TreePath : IEquatable<TreePath>
     public bool IsAncestorOrSelfOf(TreePath other) =>
         other.keys.Length >= keys.Length && keys.AsSpan().SequenceEqual(other.keys.AsSpan(0, keys.Length));
 
-    /// This path seen from one of its ancestors ("/Users/KEY/Stars" from "/Users" is "/KEY/Stars").
+    /// <summary>This path seen from one of its ancestors ("/Users/KEY/Stars" from "/Users" is "/KEY/Stars").</summary>
     public TreePath RelativeTo(TreePath ancestor) =>
         ancestor.IsAncestorOrSelfOf(this)
             ? new TreePath(keys[ancestor.keys.Length..])
             : throw new ArgumentException($"{ancestor} is not an ancestor of {this}.", nameof(ancestor));
 
-    /// "/a/b", made in one string: every journal record and every log line of a write asks for it.
+    /// <summary>"/a/b", made in one string: every journal record and every log line of a write asks for it.</summary>
     public override string ToString()
     {
         if (keys.Length == 0)

@@ -2,8 +2,10 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudTree.Nodes;
 
+/// <summary>
 /// One write to the tree, applied as a whole: a set of the value at a path (null deletes), or an update of some
 /// places below a path. It is also what the journal records, so a replay repeats exactly what clients asked.
+/// </summary>
 public sealed class TreeWrite
 {
     private TreePath[]? writtenPaths;
@@ -19,15 +21,19 @@ public sealed class TreeWrite
 
     public TreePath Path { get; }
 
+    /// <summary>
     /// The places written, relative to Path, with their new values; a set has one, at the root of Path.
+    /// </summary>
     public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changes { get; }
 
+    /// <summary>
     /// The places written, as paths from the root of the tree; worked out once, as the rights and the rules both ask.
+    /// </summary>
     public IReadOnlyList<TreePath> WrittenPaths => writtenPaths ??= PathsFromRoot();
 
     public static TreeWrite Set(TreePath path, TreeNode? value) => new(TreeWriteKind.Set, path, [new(TreePath.Root, value)]);
 
-    /// An update; no place may lie inside another, because their order would then decide the result.
+    /// <summary>An update; no place may lie inside another, because their order would then decide the result.</summary>
     public static TreeWrite Update(TreePath path, IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> changes)
     {
         // Key by key, a place sorts right before everything inside it, so neighbours are enough to compare. Most
@@ -50,7 +56,7 @@ public sealed class TreeWrite
         return new TreeWrite(TreeWriteKind.Update, path, changes);
     }
 
-    /// Reads an update's JSON object, whose keys may be slash paths below the updated place.
+    /// <summary>Reads an update's JSON object, whose keys may be slash paths below the updated place.</summary>
     public static TreeWrite Update(TreePath path, JsonElement children)
     {
         if (children.ValueKind != JsonValueKind.Object)
@@ -81,7 +87,7 @@ public sealed class TreeWrite
         return root;
     }
 
-    /// The journal's form of the write: {"kind": "set"|"update", "path": "/a/b", "value": ...}.
+    /// <summary>The journal's form of the write: {"kind": "set"|"update", "path": "/a/b", "value": ...}.</summary>
     public void WriteJson(Utf8JsonWriter writer)
     {
         writer.WriteStartObject();

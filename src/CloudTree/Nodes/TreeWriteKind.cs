@@ -1,6 +1,6 @@
 namespace RainbowRooms.CloudTree.Nodes;
 
-/// A set replaces the value at its path; an update replaces only the children it names.
+/// <summary>A set replaces the value at its path; an update replaces only the children it names.</summary>
 public enum TreeWriteKind
 {
     Set,

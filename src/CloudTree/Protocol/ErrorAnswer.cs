@@ -3,7 +3,7 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Protocol;
 
-/// The body of every refused request: {"error": "what went wrong"}.
+/// <summary>The body of every refused request: {"error": "what went wrong"}.</summary>
 public static class ErrorAnswer
 {
     public static byte[] Encode(string message) => TreeJson.Build(writer =>
@@ -13,7 +13,7 @@ public static class ErrorAnswer
         writer.WriteEndObject();
     });
 
-    /// The message of an error body, or null when the body is not one.
+    /// <summary>The message of an error body, or null when the body is not one.</summary>
     public static string? Decode(ReadOnlySpan<byte> body)
     {
         try

@@ -5,8 +5,10 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudTree.Protocol;
 
+/// <summary>
 /// A query as URL parameters whose values are JSON (orderBy="DeviceId"&amp;equalTo="abc"): how the client writes it and
 /// the server reads it back.
+/// </summary>
 public static class QueryParameters
 {
     public const string OrderBy = "orderBy";
@@ -18,7 +20,7 @@ public static class QueryParameters
 
     public static IReadOnlyList<string> Names { get; } = [OrderBy, EqualTo, StartAt, EndAt, LimitToFirst, LimitToLast];
 
-    /// The query named by the parameters, or null when they name none.
+    /// <summary>The query named by the parameters, or null when they name none.</summary>
     public static TreeQuery? Parse(Func<string, string?> parameter)
     {
         var orderBy = parameter(OrderBy);

@@ -6,9 +6,11 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Protocol;
 
+/// <summary>
 /// The event stream of a watched place: "put" with {"path", "data"}, "patch" with {"path", "data": {child path:
 /// value}}, "keep-alive" with data null so that a silent connection can be told from a dead one, and "cancel" with
 /// data null as the last event of a watch that may no longer read its place.
+/// </summary>
 public static class StreamEvents
 {
     public const string ContentType = "text/event-stream";
@@ -21,7 +23,7 @@ public static class StreamEvents
 
     private static readonly ConditionalWeakTable<WatchEvent, byte[]> Encoded = new();
 
-    /// The event's bytes on the stream; one event delivered to many streams is encoded only once.
+    /// <summary>The event's bytes on the stream; one event delivered to many streams is encoded only once.</summary>
     public static byte[] Encode(WatchEvent change) => Encoded.GetValue(change, EncodeOnce);
 
     private static byte[] EncodeOnce(WatchEvent change)
@@ -57,7 +59,9 @@ public static class StreamEvents
         return [.. Encoding.UTF8.GetBytes($"event: {(change.Kind == WatchEventKind.Put ? Put : Patch)}\ndata: "), .. data, .. "\n\n"u8];
     }
 
+    /// <summary>
     /// Reads the data line of a put or patch; anything malformed is a TreeException of kind InvalidData.
+    /// </summary>
     public static WatchEvent Decode(string name, string data)
     {
         using var document = TreeJson.ParseDocument(data);

@@ -4,8 +4,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Queries;
 
+/// <summary>
 /// The children of one place by the value of one of their own children (the players under Users by DeviceId), so
 /// that an equalTo query finds its few matches without reading every record. Kept up to date write by write.
+/// </summary>
 public sealed class EqualityIndex
 {
     private readonly TreePath place;
@@ -20,11 +22,13 @@ public sealed class EqualityIndex
         Rebuild(root);
     }
 
+    /// <summary>
     /// The keys of the children whose indexed child equals the bound (an absent child equals null), in key order.
+    /// </summary>
     public IReadOnlyCollection<string> KeysEqualTo(QueryBound bound) =>
         keysByValue.TryGetValue(Form(bound.Value), out var keys) ? keys : [];
 
-    /// Takes in a write that turned the tree before into the tree after.
+    /// <summary>Takes in a write that turned the tree before into the tree after.</summary>
     public void Update(TreeNode? after, TreeWrite write)
     {
         foreach (var written in write.WrittenPaths)
@@ -85,7 +89,9 @@ public sealed class EqualityIndex
         keys.Add(key);
     }
 
+    /// <summary>
     /// One text for values that queries count as equal (a number by its value, whatever digits it was written with).
+    /// </summary>
     private static string Form(TreeLeaf? value) => value switch
     {
         null => "null",

@@ -2,7 +2,9 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Queries;
 
+/// <summary>
 /// The ordering of a query, written in requests as "$key", "$value" or the path of a child ("DeviceId").
+/// </summary>
 public sealed record QueryOrder(QueryOrderKind Kind, TreePath? Child)
 {
     public const string KeyText = "$key";
@@ -28,7 +30,9 @@ public sealed record QueryOrder(QueryOrderKind Kind, TreePath? Child)
         _ => ByChild(text),
     };
 
+    /// <summary>
     /// The name under ".indexOn" in the rules that allows this ordering, or null when none is needed.
+    /// </summary>
     public string? IndexName => Kind switch
     {
         QueryOrderKind.Child => Child!.ToString()[1..],

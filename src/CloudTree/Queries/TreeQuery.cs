@@ -2,8 +2,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Queries;
 
+/// <summary>
 /// A query over the children of one place: ordered, filtered to a range or one value, and cut to a number of
 /// children from either end. Bounds are leaves or null (the JSON null sorts before everything).
+/// </summary>
 public sealed record TreeQuery(QueryOrder OrderBy)
 {
     public QueryBound? EqualTo { get; init; }
@@ -16,7 +18,7 @@ public sealed record TreeQuery(QueryOrder OrderBy)
 
     public int? LimitToLast { get; init; }
 
-    /// The matching children of the node, in query order; a leaf or an absent node has none.
+    /// <summary>The matching children of the node, in query order; a leaf or an absent node has none.</summary>
     public IReadOnlyList<KeyValuePair<string, TreeNode>> Apply(TreeNode? node)
     {
         if (node is not TreeBranch branch)

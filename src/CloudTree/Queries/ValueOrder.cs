@@ -3,7 +3,7 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Queries;
 
-/// How queries order values of different kinds: absent, false, true, numbers, strings, then objects.
+/// <summary>How queries order values of different kinds: absent, false, true, numbers, strings, then objects.</summary>
 public static class ValueOrder
 {
     public static int Compare(TreeNode? a, TreeNode? b)

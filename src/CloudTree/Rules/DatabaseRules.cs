@@ -4,9 +4,11 @@ using RainbowRooms.CloudTree.Rules.Internal;
 
 namespace RainbowRooms.CloudTree.Rules;
 
+/// <summary>
 /// Where the tree may be read and written and by whom, which children are indexed for queries, and which shape
 /// values must have. A ".read" or ".write" granted at a place covers everything below it; a place no rule grants is
 /// refused. The shapes that ".validate" may name are the host's: the tree itself knows no kind of record.
+/// </summary>
 public sealed class DatabaseRules
 {
     private readonly RuleNode root;
@@ -20,23 +22,29 @@ public sealed class DatabaseRules
 
     public static DatabaseRules Load(string file, IReadOnlyList<INodeShape>? shapes = null) => Parse(File.ReadAllText(file), shapes);
 
+    /// <summary>
     /// Whether auth may read the place of the tree whose root is given, with the query when there is one.
+    /// </summary>
     public bool CanRead(Auth auth, TreePath path, TreeNode? root, TreeQuery? query = null) => this.root.GrantsRead(auth, path, root, query);
 
-    /// Whether auth may write the place, the tree's root being before and after the write.
+    /// <summary>Whether auth may write the place, the tree's root being before and after the write.</summary>
     public bool CanWrite(Auth auth, TreePath written, TreeNode? before, TreeNode? after) => root.GrantsWrite(auth, written, before, after);
 
+    /// <summary>
     /// Whether a read granted at the place may end because its value changes (a rule that looks at data).
+    /// </summary>
     public bool ReadDependsOnData(TreePath path) => root.ReadDependsOnData(path);
 
-    /// True when ".indexOn" at exactly this place names the index.
+    /// <summary>True when ".indexOn" at exactly this place names the index.</summary>
     public bool IsIndexed(TreePath path, string indexName)
     {
         var (rule, place) = root.Along(path).Last();
         return place.Depth == path.Depth && rule.IndexOn.Contains(indexName);
     }
 
+    /// <summary>
     /// Why the write may not leave the tree as newRoot, or null when every shaped value it touches is fine.
+    /// </summary>
     public string? Problem(TreeWrite write, TreeNode? newRoot)
     {
         // Places are only kept to skip a second check when the write has several places that may share one.

@@ -2,12 +2,15 @@ using System.Buffers;
 using System.Collections.Concurrent;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.CloudTree.Storage;
 
+/// <summary>
 /// Keeps the tree in a folder as an append-only journal of writes plus a snapshot. One writer flushes the journal
 /// to disk for every batch of writes that queued up meanwhile (group commit), so many concurrent writes share one
 /// flush; when the journal has grown enough, the tree is written to a new snapshot and the old journal removed.
+/// </summary>
 public sealed class JournalTreeStore : ITreeStore
 {
     private const int MaxBatchBytes = 4 * 1024 * 1024;
@@ -32,13 +35,17 @@ public sealed class JournalTreeStore : ITreeStore
         this.settings = settings;
     }
 
+    /// <summary>
     /// How many times the journal has been flushed to disk; fewer than the writes when writes arrive together.
+    /// </summary>
     public long FlushCount => Interlocked.Read(ref flushCount);
 
-    /// Bytes of a torn last record found and dropped when the store was loaded.
+    /// <summary>Bytes of a torn last record found and dropped when the store was loaded.</summary>
     public long DroppedTailBytes { get; private set; }
 
+    /// <summary>
     /// Takes the folder for this process; a second open of the same folder fails until the first is disposed.
+    /// </summary>
     public static JournalTreeStore Open(string folderPath, JournalSettings? settings = null) =>
         new(new JournalFolder(folderPath), settings ?? new JournalSettings());
 
@@ -129,8 +136,10 @@ public sealed class JournalTreeStore : ITreeStore
         }
     }
 
+    /// <summary>
     /// Applies one segment's writes. Only the segment being written when the process stopped can end in a torn
     /// record; that tail is cut off so that new records follow the last whole one.
+    /// </summary>
     private TreeNode? Replay(long replayed, TreeNode? root, bool isLast)
     {
         var file = folder.SegmentFile(replayed);
@@ -200,9 +209,11 @@ public sealed class JournalTreeStore : ITreeStore
         }
     }
 
+    /// <summary>
     /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made. The next
     /// segment is made half way there on a worker: making it durable takes a flush of the folder, which every write
     /// queued behind the writer would otherwise wait out.
+    /// </summary>
     private void CompactWhenDue()
     {
         if (nextJournal is null && journalBytes >= settings.CompactAfterBytes / 2)

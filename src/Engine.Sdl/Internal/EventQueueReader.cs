@@ -5,10 +5,12 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// Turns SDL's event queue into the engine's one input state a frame, in the order the events came. A frame holds at
 /// most one of each transition: when an event would undo one already recorded this frame (a second press after a
 /// release, a finger's up after its down), it and every event after it wait for the next frame, so a tap whose press
 /// and release fall inside one frame still reaches the game, and nothing is lost or reordered.
+/// </summary>
 internal sealed class EventQueueReader(WindowGeometry geometry)
 {
     private readonly InputState input = new();
@@ -19,10 +21,14 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
     private ContactKey? pointerContact;
     private bool focused = true, minimised;
 
+    /// <summary>
     /// The system asked the game to quit (a signal, the session ending), or a close request was accepted.
+    /// </summary>
     public bool CloseRequested { get; private set; }
 
+    /// <summary>
     /// Close requests (the close button, Alt+F4 through a window manager) are counted here instead of closing.
+    /// </summary>
     public bool RefusesCloseRequests { get; set; }
 
     public int RefusedCloseRequests { get; private set; }
@@ -33,13 +39,25 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
         wentDown.Clear();
         idsLiftedThisFrame.Clear();
         SDL_Event e;
-        while (SDL_PollEvent(&e)) waiting.Add(e);
+        while (SDL_PollEvent(&e))
+        {
+            waiting.Add(e);
+        }
+
         var used = 0;
-        while (used < waiting.Count && Apply(waiting[used])) used++;
+        while (used < waiting.Count && Apply(waiting[used]))
+        {
+            used++;
+        }
+
         waiting.RemoveRange(0, used);
 
         input.Touches.Clear();
-        foreach (var touch in contacts.Values) input.Touches.Add(touch);
+        foreach (var touch in contacts.Values)
+        {
+            input.Touches.Add(touch);
+        }
+
         input.Paused = !focused || minimised;
         return input;
     }
@@ -53,8 +71,15 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
                 CloseRequested = true;
                 return true;
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
-                if (RefusesCloseRequests) RefusedCloseRequests++;
-                else CloseRequested = true;
+                if (RefusesCloseRequests)
+                {
+                    RefusedCloseRequests++;
+                }
+                else
+                {
+                    CloseRequested = true;
+                }
+
                 return true;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
@@ -74,23 +99,43 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
                 }
                 return true;
             case SDL_EventType.SDL_EVENT_KEY_UP:
-                if (SdlKeys.GameKeyOf(e.key.scancode, e.key.key) is { } released) input.KeysDown.Remove(released);
+                if (SdlKeys.GameKeyOf(e.key.scancode, e.key.key) is { } released)
+                {
+                    input.KeysDown.Remove(released);
+                }
+
                 return true;
             case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
                 var notches = e.wheel.y;
                 input.Wheel += e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED ? -notches : notches;
                 return true;
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
-                if (IsMadeUpMouse(e.motion.which)) return true;
+                if (IsMadeUpMouse(e.motion.which))
+                {
+                    return true;
+                }
+
                 input.MouseMoved = true;
                 return MovePointer(Pixels(e.motion.x, e.motion.y), fromTouch: false);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
-                if (IsMadeUpMouse(e.button.which)) return true;
+                if (IsMadeUpMouse(e.button.which))
+                {
+                    return true;
+                }
+
                 input.MouseMoved = true;
-                if (e.button.button != SDL_BUTTON_LEFT) return true;
+                if (e.button.button != SDL_BUTTON_LEFT)
+                {
+                    return true;
+                }
+
                 return PressPointer(Pixels(e.button.x, e.button.y), fromTouch: false);
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
-                if (IsMadeUpMouse(e.button.which) || e.button.button != SDL_BUTTON_LEFT) return true;
+                if (IsMadeUpMouse(e.button.which) || e.button.button != SDL_BUTTON_LEFT)
+                {
+                    return true;
+                }
+
                 return ReleasePointer(Pixels(e.button.x, e.button.y), fromTouch: false);
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 return ContactDown(new ContactKey(false, (ulong)e.tfinger.fingerID), FingerPixels(e.tfinger.x, e.tfinger.y));
@@ -115,16 +160,32 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
 
     private bool MovePointer(Vector2 position, bool fromTouch)
     {
-        if (input.PointerPressed || input.PointerReleased) return false;
-        if (input.PointerDown && input.PointerFollowsTouch != fromTouch) return true;
+        if (input.PointerPressed || input.PointerReleased)
+        {
+            return false;
+        }
+
+        if (input.PointerDown && input.PointerFollowsTouch != fromTouch)
+        {
+            return true;
+        }
+
         input.PointerPosition = position;
         return true;
     }
 
     private bool PressPointer(Vector2 position, bool fromTouch)
     {
-        if (input.PointerPressed || input.PointerReleased) return false;
-        if (input.PointerDown) return true;
+        if (input.PointerPressed || input.PointerReleased)
+        {
+            return false;
+        }
+
+        if (input.PointerDown)
+        {
+            return true;
+        }
+
         input.PointerPosition = position;
         input.PointerPressed = input.PointerDown = true;
         input.PointerFollowsTouch = fromTouch;
@@ -133,8 +194,16 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
 
     private bool ReleasePointer(Vector2 position, bool fromTouch)
     {
-        if (input.PointerReleased) return false;
-        if (!input.PointerDown || input.PointerFollowsTouch != fromTouch) return true;
+        if (input.PointerReleased)
+        {
+            return false;
+        }
+
+        if (!input.PointerDown || input.PointerFollowsTouch != fromTouch)
+        {
+            return true;
+        }
+
         input.PointerPosition = position;
         input.PointerReleased = true;
         input.PointerDown = false;
@@ -143,33 +212,68 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
 
     private bool ContactDown(ContactKey key, Vector2 position)
     {
-        if (contacts.ContainsKey(key)) return true;
+        if (contacts.ContainsKey(key))
+        {
+            return true;
+        }
         // The first finger on the screen is also the pointer, as on a phone.
         var drivesPointer = contacts.Count == 0 && !input.PointerDown;
-        if (drivesPointer && (input.PointerPressed || input.PointerReleased)) return false;
+        if (drivesPointer && (input.PointerPressed || input.PointerReleased))
+        {
+            return false;
+        }
+
         contacts[key] = new TouchPoint(FreeId(), position);
         wentDown.Add(key);
-        if (!drivesPointer) return true;
+        if (!drivesPointer)
+        {
+            return true;
+        }
+
         pointerContact = key;
         return PressPointer(position, fromTouch: true);
     }
 
     private bool ContactMoved(ContactKey key, Vector2 position)
     {
-        if (!contacts.TryGetValue(key, out var touch)) return true;
-        if (wentDown.Contains(key)) return false;
+        if (!contacts.TryGetValue(key, out var touch))
+        {
+            return true;
+        }
+
+        if (wentDown.Contains(key))
+        {
+            return false;
+        }
+
         contacts[key] = touch with { Position = position };
         return key != pointerContact || MovePointer(position, fromTouch: true);
     }
 
     private bool ContactUp(ContactKey key, Vector2 position)
     {
-        if (!contacts.TryGetValue(key, out var touch)) return true;
-        if (wentDown.Contains(key)) return false;
-        if (key == pointerContact && input.PointerReleased) return false;
+        if (!contacts.TryGetValue(key, out var touch))
+        {
+            return true;
+        }
+
+        if (wentDown.Contains(key))
+        {
+            return false;
+        }
+
+        if (key == pointerContact && input.PointerReleased)
+        {
+            return false;
+        }
+
         contacts.Remove(key);
         idsLiftedThisFrame.Add(touch.Id);
-        if (key != pointerContact) return true;
+        if (key != pointerContact)
+        {
+            return true;
+        }
+
         pointerContact = null;
         return ReleasePointer(position, fromTouch: true);
     }
@@ -180,10 +284,21 @@ internal sealed class EventQueueReader(WindowGeometry geometry)
     {
         for (var id = 0; ; id++)
         {
-            if (idsLiftedThisFrame.Contains(id)) continue;
+            if (idsLiftedThisFrame.Contains(id))
+            {
+                continue;
+            }
+
             var taken = false;
-            foreach (var touch in contacts.Values) if (touch.Id == id) { taken = true; break; }
-            if (!taken) return id;
+            foreach (var touch in contacts.Values)
+            {
+                if (touch.Id == id) { taken = true; break; }
+            }
+
+            if (!taken)
+            {
+                return id;
+            }
         }
     }
 

@@ -5,9 +5,11 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// Draws one frame's commands in order through SDL's renderer, premultiplied: quads with four free corners (rotated,
 /// squashed and mirrored sprites), tiled bars whose picture repeats, and labels, each cut to its clip rectangle and
 /// optionally masked.
+/// </summary>
 internal sealed unsafe class FrameRenderer : IDisposable
 {
     private static readonly int[] QuadIndices = [0, 1, 2, 0, 2, 3];
@@ -30,7 +32,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     public int UploadedTextureCount => textures.Count;
 
-    /// The renderer's copy of a picture that has been drawn; null before its first draw.
+    /// <summary>The renderer's copy of a picture that has been drawn; null before its first draw.</summary>
     public SdlTexture? UploadedCopyOf(Texture texture) => texture.BackendHandle as SdlTexture;
 
     public void Draw(ReadOnlySpan<DrawCommand> commands, int screenWidth, int screenHeight)
@@ -39,8 +41,14 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Text.NextFrame();
         foreach (ref readonly var command in commands)
         {
-            if (command.MaskTexture is null) DrawOne(command, command.Clip);
-            else DrawMasked(command, screenWidth, screenHeight);
+            if (command.MaskTexture is null)
+            {
+                DrawOne(command, command.Clip);
+            }
+            else
+            {
+                DrawMasked(command, screenWidth, screenHeight);
+            }
         }
         SetClip(null);
     }
@@ -52,13 +60,21 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var min = command.MaskMin;
         var max = command.MaskMax;
         // A mask squashed to nothing hides everything.
-        if (max.X - min.X <= 0 || max.Y - min.Y <= 0) return;
+        if (max.X - min.X <= 0 || max.Y - min.Y <= 0)
+        {
+            return;
+        }
+
         var maskCopy = textures.Get(command.MaskTexture!);
         var screen = new PixelRect(0, 0, screenWidth, screenHeight);
         // Nothing outside the mask's rectangle can show, so the layer is only worked on there: on its whole pixels,
         // since a pixel the mask covers only in part would keep the command's colour unmultiplied.
         var area = Intersect(Intersect(screen, command.Clip ?? screen), WholePixelsOf(min, max));
-        if (area.Width <= 0 || area.Height <= 0) return;
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return;
+        }
+
         if (maskCopy is null || !masks.Begin(screenWidth, screenHeight, area))
         {
             DrawOne(command, command.Clip);
@@ -105,7 +121,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
         if (texture is not null)
         {
-            if (textures.Get(texture) is not { } copy) return;
+            if (textures.Get(texture) is not { } copy)
+            {
+                return;
+            }
+
             handle = copy.Handle;
             var perTexel = new Vector2(1f / texture.Width, 1f / texture.Height);
             uvMin = texelMin * perTexel;
@@ -117,7 +137,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     private void DrawLabel(string text, float fontSize, Vector2 topLeft, SDL_FColor tint)
     {
-        if (Text.Get(text, fontSize) is not { } label) return;
+        if (Text.Get(text, fontSize) is not { } label)
+        {
+            return;
+        }
+
         var origin = topLeft - new Vector2(label.OriginX, label.OriginY);
         var size = new Vector2(label.Width, label.Height);
         SetAddressMode(SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
@@ -134,7 +158,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
         corners[3] = Vertex(bottomLeft, uvMin.X, uvMax.Y, tint);
         fixed (SDL_Vertex* vertices = corners)
         fixed (int* indices = QuadIndices)
+        {
             SDL_RenderGeometry(renderer, texture, vertices, 4, indices, 6);
+        }
     }
 
     private static SDL_Vertex Vertex(Vector2 position, float u, float v, SDL_FColor tint) => new()
@@ -146,7 +172,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     private void SetAddressMode(SDL_TextureAddressMode wanted)
     {
-        if (wanted == addressMode) return;
+        if (wanted == addressMode)
+        {
+            return;
+        }
+
         SDL_SetRenderTextureAddressMode(renderer, wanted, wanted);
         addressMode = wanted;
     }
@@ -158,7 +188,10 @@ internal sealed unsafe class FrameRenderer : IDisposable
             var rect = new SDL_Rect { x = c.X, y = c.Y, w = Math.Max(0, c.Width), h = Math.Max(0, c.Height) };
             SDL_SetRenderClipRect(renderer, &rect);
         }
-        else SDL_SetRenderClipRect(renderer, null);
+        else
+        {
+            SDL_SetRenderClipRect(renderer, null);
+        }
     }
 
     private static PixelRect WholePixelsOf(Vector2 min, Vector2 max)

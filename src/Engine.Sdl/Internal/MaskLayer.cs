@@ -5,9 +5,11 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// The layer masked drawing goes through: a texture of the screen's size that takes one command, is multiplied by the
 /// mask's alpha (a blend mode that keeps the layer's colour times the mask's coverage) and is then laid onto the
 /// screen premultiplied. A renderer that cannot draw into a texture or blend that way draws unmasked, said once.
+/// </summary>
 internal sealed unsafe class MaskLayer(SDL_Renderer* renderer, Action<string> log) : IDisposable
 {
     private readonly SDL_BlendMode multiplyByAlpha = SDL_ComposeCustomBlendMode(
@@ -18,24 +20,41 @@ internal sealed unsafe class MaskLayer(SDL_Renderer* renderer, Action<string> lo
     private int width, height;
     private bool unavailable;
 
+    /// <summary>
     /// Starts drawing into a clear layer; false (the caller draws unmasked) when the renderer cannot mask.
+    /// </summary>
     public bool Begin(int screenWidth, int screenHeight, PixelRect area)
     {
-        if (unavailable) return false;
+        if (unavailable)
+        {
+            return false;
+        }
+
         if (layer == null || width != screenWidth || height != screenHeight)
         {
-            if (layer != null) SDL_DestroyTexture(layer);
+            if (layer != null)
+            {
+                SDL_DestroyTexture(layer);
+            }
+
             layer = SdlTextureCache.Make(renderer, screenWidth, screenHeight, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET);
             (width, height) = (screenWidth, screenHeight);
-            if (layer == null) return GiveUp($"no layer of {screenWidth} x {screenHeight}: {SDL_GetError()}");
+            if (layer == null)
+            {
+                return GiveUp($"no layer of {screenWidth} x {screenHeight}: {SDL_GetError()}");
+            }
         }
-        if (!SDL_SetRenderTarget(renderer, layer)) return GiveUp($"cannot draw into a layer: {SDL_GetError()}");
+        if (!SDL_SetRenderTarget(renderer, layer))
+        {
+            return GiveUp($"cannot draw into a layer: {SDL_GetError()}");
+        }
+
         SDL_SetRenderDrawColor(renderer, 0, 0, 0, 0);
         SDL_RenderClear(renderer);
         return true;
     }
 
-    /// Keeps of the layer only what the mask, stretched over min..max, covers.
+    /// <summary>Keeps of the layer only what the mask, stretched over min..max, covers.</summary>
     public void MultiplyBy(SDL_Texture* mask, Vector2 min, Vector2 max)
     {
         var place = new SDL_FRect { x = min.X, y = min.Y, w = max.X - min.X, h = max.Y - min.Y };
@@ -48,7 +67,7 @@ internal sealed unsafe class MaskLayer(SDL_Renderer* renderer, Action<string> lo
         SDL_SetTextureBlendMode(mask, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
     }
 
-    /// Back to drawing on the screen.
+    /// <summary>Back to drawing on the screen.</summary>
     public void End() => SDL_SetRenderTarget(renderer, null);
 
     public void CompositeOnto(PixelRect area)
@@ -66,7 +85,11 @@ internal sealed unsafe class MaskLayer(SDL_Renderer* renderer, Action<string> lo
 
     public void Dispose()
     {
-        if (layer != null) SDL_DestroyTexture(layer);
+        if (layer != null)
+        {
+            SDL_DestroyTexture(layer);
+        }
+
         layer = null;
     }
 }

@@ -3,9 +3,11 @@ using SDL;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// The SDL key behind each of the game's keys. The letters by the letter the key types, so L, M and Q are the keys
 /// printed so on every keyboard layout (a grown-up told to hold Ctrl+Alt+Q finds it); the arrows, function keys,
 /// Escape, Ctrl and Alt by their position, which is the same everywhere.
+/// </summary>
 internal static class SdlKeys
 {
     public static Key? GameKeyOf(SDL_Scancode scancode, SDL_Keycode symbol) => symbol switch

@@ -4,8 +4,10 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// Uploads engine textures to the renderer the first time they are drawn (premultiplied RGBA, linear filtering) and
 /// frees each copy once its texture is gone.
+/// </summary>
 internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<string> log) : IDisposable
 {
     // Kept in a picture the renderer could not take, so it is tried and reported once, not every frame.
@@ -17,7 +19,9 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<stri
 
     public int Count => uploaded.Count;
 
+    /// <summary>
     /// The renderer's texture to draw with, uploaded now if this is its first draw; null when the upload failed.
+    /// </summary>
     public SdlTexture? Get(Texture texture) => texture.BackendHandle switch
     {
         SdlTexture copy => copy,
@@ -25,12 +29,16 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<stri
         _ => Upload(texture),
     };
 
-    /// Frees the copies of textures the game no longer holds; once a frame, before drawing.
+    /// <summary>Frees the copies of textures the game no longer holds; once a frame, before drawing.</summary>
     public void ReleaseCollected()
     {
         for (var i = uploaded.Count - 1; i >= 0; i--)
         {
-            if (uploaded[i].Owner.TryGetTarget(out _)) continue;
+            if (uploaded[i].Owner.TryGetTarget(out _))
+            {
+                continue;
+            }
+
             SDL_DestroyTexture(uploaded[i].Copy.Handle);
             uploaded.RemoveAt(i);
         }
@@ -45,20 +53,30 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<stri
             texture.BackendHandle = NotUploaded;
             return null;
         }
-        fixed (byte* pixels = texture.Pixels) SDL_UpdateTexture(made, null, (nint)pixels, texture.Width * 4);
+        fixed (byte* pixels = texture.Pixels)
+        {
+            SDL_UpdateTexture(made, null, (nint)pixels, texture.Width * 4);
+        }
+
         var copy = new SdlTexture(made);
         texture.BackendHandle = copy;
         uploaded.Add((new WeakReference<Texture>(texture), copy));
         return copy;
     }
 
+    /// <summary>
     /// A texture of premultiplied RGBA bytes, blended premultiplied and filtered linearly; null when the renderer
     /// cannot make it (too large for the graphics card).
+    /// </summary>
     public static SDL_Texture* Make(SDL_Renderer* renderer, int width, int height, SDL_TextureAccess access)
     {
         // ABGR8888 is R, G, B, A in memory on a little-endian machine: the engine's byte order.
         var made = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, access, width, height);
-        if (made == null) return null;
+        if (made == null)
+        {
+            return null;
+        }
+
         SDL_SetTextureBlendMode(made, (SDL_BlendMode)SDL_BLENDMODE_BLEND_PREMULTIPLIED);
         SDL_SetTextureScaleMode(made, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
         return made;
@@ -68,7 +86,11 @@ internal sealed unsafe class SdlTextureCache(SDL_Renderer* renderer, Action<stri
     {
         foreach (var (owner, copy) in uploaded)
         {
-            if (owner.TryGetTarget(out var texture)) texture.BackendHandle = null;
+            if (owner.TryGetTarget(out var texture))
+            {
+                texture.BackendHandle = null;
+            }
+
             SDL_DestroyTexture(copy.Handle);
         }
         uploaded.Clear();

@@ -3,8 +3,10 @@ using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// The labels drawn lately, each rasterised once for its text and size and kept while it is drawn; a label not drawn
 /// for a few seconds (a star count that has moved on) is freed.
+/// </summary>
 internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
 {
     private const long UnusedFramesKept = 300;
@@ -17,15 +19,23 @@ internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
 
     public float Measure(string text, float size) => Font.Measure(text, size);
 
-    /// The label's texture, rasterised now if it is new; null when the renderer could not make it.
+    /// <summary>The label's texture, rasterised now if it is new; null when the renderer could not make it.</summary>
     public TextTexture? Get(string text, float size)
     {
         if (!labels.TryGetValue((text, size), out var label))
         {
             var pixels = Font.Rasterize(text, size, out var width, out var height, out var originX, out var originY);
             var made = SdlTextureCache.Make(renderer, width, height, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC);
-            if (made == null) return null;
-            fixed (byte* first = pixels) SDL_UpdateTexture(made, null, (nint)first, width * 4);
+            if (made == null)
+            {
+                return null;
+            }
+
+            fixed (byte* first = pixels)
+            {
+                SDL_UpdateTexture(made, null, (nint)first, width * 4);
+            }
+
             label = new TextTexture(made, width, height, originX, originY);
             labels[(text, size)] = label;
         }
@@ -33,13 +43,19 @@ internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
         return label;
     }
 
-    /// Once a frame, before drawing: frees the labels that have not been drawn for a while.
+    /// <summary>Once a frame, before drawing: frees the labels that have not been drawn for a while.</summary>
     public void NextFrame()
     {
         frame++;
         stale.Clear();
         foreach (var (key, label) in labels)
-            if (frame - label.LastDrawn > UnusedFramesKept) stale.Add(key);
+        {
+            if (frame - label.LastDrawn > UnusedFramesKept)
+            {
+                stale.Add(key);
+            }
+        }
+
         foreach (var key in stale)
         {
             SDL_DestroyTexture(labels[key].Handle);
@@ -49,7 +65,11 @@ internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
 
     public void Dispose()
     {
-        foreach (var label in labels.Values) SDL_DestroyTexture(label.Handle);
+        foreach (var label in labels.Values)
+        {
+            SDL_DestroyTexture(label.Handle);
+        }
+
         labels.Clear();
         Font.Dispose();
     }

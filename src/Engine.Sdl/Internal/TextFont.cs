@@ -2,8 +2,10 @@ using SkiaSharp;
 
 namespace RainbowRooms.Engine.Sdl.Internal;
 
+/// <summary>
 /// The font labels are drawn with: a TrueType font of the system, scaled so that a label of font size N is N pixels
 /// from the top of its tallest letters to the bottom of its deepest, with the text's top-left where the label says.
+/// </summary>
 internal sealed class TextFont : IDisposable
 {
     private static readonly string[] Candidates =
@@ -26,7 +28,11 @@ internal sealed class TextFont : IDisposable
     {
         foreach (var candidate in Candidates)
         {
-            if (!File.Exists(candidate) || SKTypeface.FromFile(candidate) is not { } loaded) continue;
+            if (!File.Exists(candidate) || SKTypeface.FromFile(candidate) is not { } loaded)
+            {
+                continue;
+            }
+
             FilePath = candidate;
             typeface = loaded;
             break;
@@ -36,10 +42,13 @@ internal sealed class TextFont : IDisposable
         font = new SKFont(typeface, 100f) { Subpixel = true, Edging = SKFontEdging.Antialias };
         var metrics = font.Metrics;
         heightPerSize = (metrics.Descent - metrics.Ascent) / 100f;
-        if (heightPerSize <= 0) heightPerSize = 1f;
+        if (heightPerSize <= 0)
+        {
+            heightPerSize = 1f;
+        }
     }
 
-    /// The font file the labels are drawn with; null when none of the usual ones was found.
+    /// <summary>The font file the labels are drawn with; null when none of the usual ones was found.</summary>
     public string? FilePath { get; }
 
     public float Measure(string text, float size)
@@ -48,7 +57,9 @@ internal sealed class TextFont : IDisposable
         return font.MeasureText(text);
     }
 
+    /// <summary>
     /// Rasterises the label in white, premultiplied RGBA with its box's top-left at (originX, originY) of the pixels.
+    /// </summary>
     public byte[] Rasterize(string text, float size, out int width, out int height, out float originX, out float originY)
     {
         const int Margin = 2;
@@ -91,6 +102,9 @@ internal sealed class TextFont : IDisposable
     {
         font.Dispose();
         // Skia's default face is shared; only a face loaded from a file is ours.
-        if (FilePath is not null) typeface.Dispose();
+        if (FilePath is not null)
+        {
+            typeface.Dispose();
+        }
     }
 }

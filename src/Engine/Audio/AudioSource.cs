@@ -2,8 +2,10 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Engine.Audio;
 
+/// <summary>
 /// A component that plays one clip: volume, loop, start position, play, stop and is-playing. Many sources may play
 /// at once, several of one clip too; removing or destroying a source stops its sound.
+/// </summary>
 public sealed class AudioSource : Component
 {
     private IAudioVoice? voice;
@@ -12,7 +14,7 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
     public bool Loop { get; set; }
 
-    /// The playback position in seconds: where Play starts, and while playing where the sound is.
+    /// <summary>The playback position in seconds: where Play starts, and while playing where the sound is.</summary>
     public float Time
     {
         get => voice?.Position ?? startAt;
@@ -27,11 +29,14 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            if (voice != null) voice.Volume = volume;
+            if (voice != null)
+            {
+                voice.Volume = volume;
+            }
         }
     }
 
-    /// False for a source without a clip: it never starts.
+    /// <summary>False for a source without a clip: it never starts.</summary>
     public bool IsPlaying => voice?.IsPlaying ?? false;
 
     public void Play()

@@ -1,11 +1,11 @@
 namespace RainbowRooms.Engine.Audio;
 
-/// One playing sound of an audio output.
+/// <summary>One playing sound of an audio output.</summary>
 public interface IAudioVoice
 {
     bool IsPlaying { get; }
 
-    /// Playback position in seconds.
+    /// <summary>Playback position in seconds.</summary>
     float Position { get; }
 
     float Volume { set; }

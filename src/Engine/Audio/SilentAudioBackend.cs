@@ -1,7 +1,9 @@
 namespace RainbowRooms.Engine.Audio;
 
+/// <summary>
 /// The audio output without a device: nothing is heard, but every voice plays for its clip's length in game time,
 /// so a game that waits for a sound to end behaves as it would with speakers. Keeps the recent starts for tests.
+/// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private const int HistoryLength = 256;
@@ -12,12 +14,16 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public bool HasDevice => false;
 
-    /// The most recent sounds started, oldest first.
+    /// <summary>The most recent sounds started, oldest first.</summary>
     public IReadOnlyCollection<PlayedSound> History => history;
 
     public IAudioVoice Play(AudioClip clip, float volume, bool loop, float startAt)
     {
-        if (history.Count == HistoryLength) history.Dequeue();
+        if (history.Count == HistoryLength)
+        {
+            history.Dequeue();
+        }
+
         history.Enqueue(new PlayedSound(clip.Name, clip.FilePath, volume, loop, clock()));
         return new SilentVoice(clip, loop, startAt, clock);
     }

@@ -4,15 +4,17 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Backends;
 
+/// <summary>
 /// The backend without a window, for tests and benchmarks: a screen size the test sets, pointer, key, wheel and
 /// touch events the test injects (they reach the game at the next frame's poll), pictures decoded but never
 /// uploaded, and a silent audio output that keeps time with the game clock.
+/// </summary>
 public sealed class HeadlessBackend : IBackend
 {
     private readonly InputState state = new();
     private readonly Queue<Action<InputState>> pending = new();
 
-    public HeadlessBackend(int width = 1024, int height = 576)
+    public HeadlessBackend(int width, int height)
     {
         ScreenWidth = width;
         ScreenHeight = height;
@@ -22,11 +24,11 @@ public sealed class HeadlessBackend : IBackend
     public int ScreenHeight { get; set; }
     public bool CloseRequested { get; set; }
 
-    /// Frames drawn so far and how many commands the last one had.
+    /// <summary>Frames drawn so far and how many commands the last one had.</summary>
     public int FramesPresented { get; private set; }
     public int LastCommandCount { get; private set; }
 
-    /// The silent output made for the scene; its history shows what was played.
+    /// <summary>The silent output made for the scene; its history shows what was played.</summary>
     public SilentAudioBackend? SilentAudio { get; private set; }
 
     public void MovePointer(Vector2 screen) => pending.Enqueue(s => s.PointerPosition = screen);
@@ -45,7 +47,7 @@ public sealed class HeadlessBackend : IBackend
         s.PointerDown = false;
     });
 
-    /// Press and release in the same frame.
+    /// <summary>Press and release in the same frame.</summary>
     public void Click(Vector2 screen)
     {
         PressPointer(screen);
@@ -54,13 +56,16 @@ public sealed class HeadlessBackend : IBackend
 
     public void ScrollWheel(float notches) => pending.Enqueue(s => s.Wheel += notches);
 
-    /// A key pressed for one frame.
+    /// <summary>A key pressed for one frame.</summary>
     public void PressKey(Key key) => pending.Enqueue(s => s.KeysPressed.Add(key));
 
     public void HoldKey(Key key, bool down) => pending.Enqueue(s =>
     {
         if (down) { s.KeysDown.Add(key); s.KeysPressed.Add(key); }
-        else s.KeysDown.Remove(key);
+        else
+        {
+            s.KeysDown.Remove(key);
+        }
     });
 
     public void SetTouches(params TouchPoint[] touches) => pending.Enqueue(s =>
@@ -69,7 +74,9 @@ public sealed class HeadlessBackend : IBackend
         s.Touches.AddRange(touches);
     });
 
+    /// <summary>
     /// The pointer follows the first touch from now on (true), as a touchscreen's window reports it, or the mouse.
+    /// </summary>
     public void SetPointerFollowsTouch(bool followsTouch) => pending.Enqueue(s => s.PointerFollowsTouch = followsTouch);
 
     public void SetPaused(bool paused) => pending.Enqueue(s => s.Paused = paused);
@@ -77,7 +84,11 @@ public sealed class HeadlessBackend : IBackend
     public InputState PollInput()
     {
         state.ClearFrameEvents();
-        while (pending.TryDequeue(out var apply)) apply(state);
+        while (pending.TryDequeue(out var apply))
+        {
+            apply(state);
+        }
+
         return state;
     }
 

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Backends;
 
-/// The keys the game and the window listen to.
+/// <summary>The keys the game and the window listen to.</summary>
 public enum Key
 {
     Left,

@@ -1,8 +1,8 @@
 namespace RainbowRooms.Engine.Core;
 
-/// A uniform random integer source; tests seed it so that random picks repeat.
+/// <summary>A uniform random integer source; tests seed it so that random picks repeat.</summary>
 public interface IRandom
 {
-    /// A uniform integer from min (inclusive) to maxExclusive.
+    /// <summary>A uniform integer from min (inclusive) to maxExclusive.</summary>
     int Range(int min, int maxExclusive);
 }

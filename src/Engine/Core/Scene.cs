@@ -1,7 +1,9 @@
 using System.Numerics;
 using RainbowRooms.Engine.Audio;
 using RainbowRooms.Engine.Backends;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core.Internal;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Gestures;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
@@ -12,6 +14,7 @@ using RainbowRooms.Engine.Ui;
 
 namespace RainbowRooms.Engine.Core;
 
+/// <summary>
 /// The live scene and its frame loop. One frame, the same on every backend:
 /// 1. poll input; update fingers; interface buttons; pointer press and release to the collider under the pointer;
 /// 2. first tick of every component created since the last frame, in creation order;
@@ -21,6 +24,7 @@ namespace RainbowRooms.Engine.Core;
 /// 6. late tick of every active component;
 /// 7. the immediate-mode interface pass, then the scene, the interface and that pass are drawn;
 /// 8. what was destroyed during the frame is removed.
+/// </summary>
 public sealed class Scene : IDisposable
 {
     private readonly List<Transform> roots = new();
@@ -51,7 +55,9 @@ public sealed class Scene : IDisposable
         Active = this;
     }
 
+    /// <summary>
     /// The scene that is running; the game's static helpers reach the camera, screen and services through it.
+    /// </summary>
     public static Scene? Active { get; private set; }
 
     public GameTime Time { get; } = new();
@@ -71,13 +77,15 @@ public sealed class Scene : IDisposable
     public MainThreadQueue MainThread { get; }
     internal SceneRenderer Renderer { get; } = new();
 
-    /// What the window reported for the current frame.
+    /// <summary>What the window reported for the current frame.</summary>
     public InputState Input { get; private set; }
 
-    /// The draw commands of the last frame drawn.
+    /// <summary>The draw commands of the last frame drawn.</summary>
     public DrawList LastFrame => frame;
 
+    /// <summary>
     /// Tests turn this on so a fault in a component fails the test; the game logs the fault and plays on.
+    /// </summary>
     public bool ThrowComponentErrors { get; set; }
 
     public int ScreenWidth => Backend.ScreenWidth;
@@ -87,48 +95,83 @@ public sealed class Scene : IDisposable
     public SceneObject CreateObject(string name, Transform? parent = null, string tag = "")
     {
         var obj = new SceneObject(name, tag);
-        if (parent != null) obj.Transform.SetParent(parent);
-        else AddRoot(obj.Transform);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent);
+        }
+        else
+        {
+            AddRoot(obj.Transform);
+        }
+
         return obj;
     }
 
+    /// <summary>
     /// A fresh copy of a stored template under the parent (null: a root), keeping the template's local placement as
     /// placement relative to the parent, as the last child. Its components' OnCreated run at once.
+    /// </summary>
     public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Add(ObjectCloner.Clone(template), parent);
 
+    /// <summary>
     /// Puts a detached tree (built with `new SceneObject` and configured) into the scene itself, not a copy, under the
     /// parent (null: a root). Its components' OnCreated run at once, so they already see their configuration.
+    /// </summary>
     public SceneObject Add(SceneObject detached, Transform? parent = null)
     {
-        if (detached.Scene != null) throw new InvalidOperationException($"'{detached.Name}' is already in a scene");
-        if (parent != null) detached.Transform.SetParent(parent);
-        else AddRoot(detached.Transform);
+        if (detached.Scene != null)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' is already in a scene");
+        }
+
+        if (parent != null)
+        {
+            detached.Transform.SetParent(parent);
+        }
+        else
+        {
+            AddRoot(detached.Transform);
+        }
+
         return detached;
     }
 
+    /// <summary>
     /// Destroys the object and its subtree at the end of this frame; until then it stays where it is.
+    /// </summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj.Scene != this || obj.IsDestroyPending) return;
+        if (obj.Scene != this || obj.IsDestroyPending)
+        {
+            return;
+        }
+
         obj.IsDestroyPending = true;
         pendingDestroy.Add(obj);
     }
 
-    /// The object at a slash path from a root ("Canvas/Hud/Stars"), or null.
+    /// <summary>The object at a slash path from a root ("Canvas/Hud/Stars"), or null.</summary>
     public SceneObject? Find(string path)
     {
         var slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
         foreach (var root in roots)
         {
-            if (root.SceneObject.Name != rootName) continue;
+            if (root.SceneObject.Name != rootName)
+            {
+                continue;
+            }
+
             var found = slash < 0 ? root : root.Find(path[(slash + 1)..]);
-            if (found != null) return found.SceneObject;
+            if (found != null)
+            {
+                return found.SceneObject;
+            }
         }
         return null;
     }
 
-    /// Runs one frame of the given length (see the order at the top of this file).
+    /// <summary>Runs one frame of the given length (see the order at the top of this file).</summary>
     public void RunFrame(float deltaSeconds)
     {
         Active = this;
@@ -160,7 +203,11 @@ public sealed class Scene : IDisposable
         frame.Clear();
         Renderer.Draw(MainCamera, frame, ScreenHeight);
         Ui.Draw(frame);
-        foreach (var command in Gui.Pass.Commands) frame.Add(command);
+        foreach (var command in Gui.Pass.Commands)
+        {
+            frame.Add(command);
+        }
+
         Audio.Update();
         Backend.Present(frame);
 
@@ -169,10 +216,17 @@ public sealed class Scene : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in roots.ToArray()) DestroyNow(root.SceneObject);
+        foreach (var root in roots.ToArray())
+        {
+            DestroyNow(root.SceneObject);
+        }
+
         roots.Clear();
         Audio.Dispose();
-        if (Active == this) Active = null;
+        if (Active == this)
+        {
+            Active = null;
+        }
     }
 
     private void DeliverPointer()
@@ -182,12 +236,18 @@ public sealed class Scene : IDisposable
             var world = MainCamera.ScreenToWorldPoint(new Vector3(Input.PointerPosition, 0f));
             var hits = Physics.CastAll(new Vector2(world.X, world.Y));
             pressTarget = hits.Count > 0 ? hits[0].SceneObject : null;
-            if (pressTarget != null) CallOnObject(pressTarget, static c => c.RunPointerPress());
+            if (pressTarget != null)
+            {
+                CallOnObject(pressTarget, static c => c.RunPointerPress());
+            }
         }
         if (Input.PointerReleased && pressTarget is { } target)
         {
             pressTarget = null;
-            if (!target.IsDestroyed) CallOnObject(target, static c => c.RunPointerRelease());
+            if (!target.IsDestroyed)
+            {
+                CallOnObject(target, static c => c.RunPointerRelease());
+            }
         }
     }
 
@@ -196,7 +256,11 @@ public sealed class Scene : IDisposable
         (startingNow, pendingFirstTick) = (pendingFirstTick, startingNow);
         foreach (var c in startingNow)
         {
-            if (c.removed || c.started) continue;
+            if (c.removed || c.started)
+            {
+                continue;
+            }
+
             if (!c.IsActiveAndEnabled) { pendingFirstTick.Add(c); continue; }
             c.started = true;
             Call(c, static c => c.RunFirstTick());
@@ -207,7 +271,12 @@ public sealed class Scene : IDisposable
     private void CallOnObject(SceneObject obj, Action<Component> entry)
     {
         foreach (var c in obj.Components.ToArray())
-            if (c.IsActiveAndEnabled) Call(c, entry);
+        {
+            if (c.IsActiveAndEnabled)
+            {
+                Call(c, entry);
+            }
+        }
     }
 
     // Components added during the pass wait for the next one (the count is taken first): they have not had their
@@ -218,7 +287,10 @@ public sealed class Scene : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.started && c.IsActiveAndEnabled) Call(c, entry);
+            if (c.started && c.IsActiveAndEnabled)
+            {
+                Call(c, entry);
+            }
         }
     }
 
@@ -228,7 +300,11 @@ public sealed class Scene : IDisposable
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (!c.created || c.removed) continue;
+            if (!c.created || c.removed)
+            {
+                continue;
+            }
+
             try { entry(c, argument); }
             catch (Exception e) when (!ThrowComponentErrors) { ReportFault(c, e); }
         }
@@ -246,8 +322,15 @@ public sealed class Scene : IDisposable
 
     internal void AddRoot(Transform root)
     {
-        if (!roots.Contains(root)) roots.Add(root);
-        if (root.SceneObject.Scene == null) Attach(root.SceneObject);
+        if (!roots.Contains(root))
+        {
+            roots.Add(root);
+        }
+
+        if (root.SceneObject.Scene == null)
+        {
+            Attach(root.SceneObject);
+        }
     }
 
     internal void RemoveRoot(Transform root) => roots.Remove(root);
@@ -259,33 +342,54 @@ public sealed class Scene : IDisposable
         roots.Insert(Math.Clamp(index, 0, roots.Count), root);
     }
 
+    /// <summary>
     /// A detached tree becomes live: every object joins the scene, then every component is registered in tree order.
+    /// </summary>
     internal void Attach(SceneObject obj)
     {
         var all = new List<SceneObject>();
         Collect(obj, all);
-        foreach (var o in all) o.Scene = this;
         foreach (var o in all)
-            foreach (var c in o.Components.ToArray()) Register(c);
+        {
+            o.Scene = this;
+        }
+
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                Register(c);
+            }
+        }
     }
 
     private static void Collect(SceneObject obj, List<SceneObject> into)
     {
         into.Add(obj);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, into);
+        foreach (var child in obj.Transform.Children)
+        {
+            Collect(child.SceneObject, into);
+        }
     }
 
     internal void Register(Component c)
     {
         c.creationIndex = nextCreationIndex++;
         components.Add(c);
-        if (c.SceneObject.ActiveInHierarchy) Activate(c);
+        if (c.SceneObject.ActiveInHierarchy)
+        {
+            Activate(c);
+        }
     }
 
     internal void Unregister(Component c)
     {
         Deactivate(c);
-        if (c.created) Call(c, static c => c.RunDestroyed());
+        if (c.created)
+        {
+            Call(c, static c => c.RunDestroyed());
+        }
+
         c.removed = true;
         componentsRemoved = true;
     }
@@ -294,21 +398,41 @@ public sealed class Scene : IDisposable
     {
         foreach (var c in obj.Components.ToArray())
         {
-            if (obj.ActiveInHierarchy) Activate(c);
-            else Deactivate(c);
+            if (obj.ActiveInHierarchy)
+            {
+                Activate(c);
+            }
+            else
+            {
+                Deactivate(c);
+            }
         }
     }
 
     internal void RefreshEnabledState(Component c)
     {
-        if (c.removed || !c.SceneObject.ActiveInHierarchy) return;
-        if (c.Enabled) Activate(c);
-        else Deactivate(c);
+        if (c.removed || !c.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            Activate(c);
+        }
+        else
+        {
+            Deactivate(c);
+        }
     }
 
     private void Activate(Component c)
     {
-        if (c.removed) return;
+        if (c.removed)
+        {
+            return;
+        }
+
         if (!c.created)
         {
             c.created = true;
@@ -324,7 +448,11 @@ public sealed class Scene : IDisposable
 
     private void Deactivate(Component c)
     {
-        if (!c.enabledCalled) return;
+        if (!c.enabledCalled)
+        {
+            return;
+        }
+
         c.enabledCalled = false;
         Call(c, static c => c.RunDisabled());
     }
@@ -332,7 +460,11 @@ public sealed class Scene : IDisposable
     private void DestroyPending()
     {
         // OnDestroyed may destroy more; those go in the same end of frame.
-        for (var i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+        for (var i = 0; i < pendingDestroy.Count; i++)
+        {
+            DestroyNow(pendingDestroy[i]);
+        }
+
         pendingDestroy.Clear();
         if (componentsRemoved)
         {
@@ -343,15 +475,41 @@ public sealed class Scene : IDisposable
 
     private void DestroyNow(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
         var all = new List<SceneObject>();
         Collect(obj, all);
         foreach (var o in all)
+        {
             foreach (var c in o.Components.ToArray())
-                if (!c.removed) Unregister(c);
-        foreach (var o in all) o.IsDestroyed = true;
-        if (obj.Transform.Parent == null) roots.Remove(obj.Transform);
-        else obj.Transform.DetachFromParent();
-        if (pressTarget == obj) pressTarget = null;
+            {
+                if (!c.removed)
+                {
+                    Unregister(c);
+                }
+            }
+        }
+
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+        }
+
+        if (obj.Transform.Parent == null)
+        {
+            roots.Remove(obj.Transform);
+        }
+        else
+        {
+            obj.Transform.DetachFromParent();
+        }
+
+        if (pressTarget == obj)
+        {
+            pressTarget = null;
+        }
     }
 }

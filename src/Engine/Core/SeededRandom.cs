@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Core;
 
-/// The game's random source: System.Random, seeded for repeatable tests or from the clock for play.
+/// <summary>The game's random source: System.Random, seeded for repeatable tests or from the clock for play.</summary>
 public sealed class SeededRandom : IRandom
 {
     private readonly Random random;

@@ -2,8 +2,10 @@ using System.Numerics;
 
 namespace RainbowRooms.Engine.Core;
 
+/// <summary>
 /// Where a scene object is: local position, rotation (Euler angles in degrees, applied z, then x, then y) and scale
 /// relative to its parent, plus the ordered children. World values are derived from the parent chain and cached.
+/// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
@@ -42,7 +44,7 @@ public sealed class Transform
     public Quaternion LocalRotation =>
         Quaternion.CreateFromYawPitchRoll(Deg(localEulerAngles.Y), Deg(localEulerAngles.X), Deg(localEulerAngles.Z));
 
-    /// Local to world, row-vector convention (point * matrix).
+    /// <summary>Local to world, row-vector convention (point * matrix).</summary>
     public Matrix4x4 LocalToWorld
     {
         get
@@ -64,7 +66,9 @@ public sealed class Transform
         set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
+    /// <summary>
     /// The scale as seen in the world, ignoring rotation (the product of the local scales up the chain).
+    /// </summary>
     public Vector3 LossyScale => Parent == null ? localScale : localScale * Parent.LossyScale;
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
@@ -86,7 +90,9 @@ public sealed class Transform
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>
     /// The descendant at a slash-separated path of child names ("bar_text_container/star_text"), or null.
+    /// </summary>
     public Transform? Find(string path)
     {
         var current = this;
@@ -94,36 +100,74 @@ public sealed class Transform
         {
             Transform? next = null;
             foreach (var child in current.children)
+            {
                 if (child.SceneObject.Name == name) { next = child; break; }
-            if (next == null) return null;
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
             current = next;
         }
         return current;
     }
 
+    /// <summary>
     /// Moves this object under a new parent (null: a root of its scene). With worldPositionStays the object keeps
     /// its world position; otherwise its local values stay and become relative to the new parent.
+    /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = false)
     {
-        if (parent == Parent) return;
+        if (parent == Parent)
+        {
+            return;
+        }
+
         for (var p = parent; p != null; p = p.Parent)
-            if (p == this) throw new InvalidOperationException("an object cannot become its own descendant");
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("an object cannot become its own descendant");
+            }
+        }
+
         var worldPos = Position;
         var oldScene = SceneObject.Scene;
-        if (Parent != null) Parent.children.Remove(this);
-        else oldScene?.RemoveRoot(this);
+        if (Parent != null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            oldScene?.RemoveRoot(this);
+        }
+
         Parent = parent;
         parent?.children.Add(this);
         var newScene = parent == null ? oldScene : parent.SceneObject.Scene;
-        if (parent == null) newScene?.AddRoot(this);
-        if (worldPositionStays) Position = worldPos;
+        if (parent == null)
+        {
+            newScene?.AddRoot(this);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPos;
+        }
+
         MarkDirty();
         // While the tree is still detached this only updates the flags, so it joins the scene already knowing which
         // of its objects are active.
         RefreshActiveInHierarchy();
         if (newScene != oldScene)
         {
-            if (oldScene != null) throw new InvalidOperationException("a live object cannot leave its scene; destroy it instead");
+            if (oldScene != null)
+            {
+                throw new InvalidOperationException("a live object cannot leave its scene; destroy it instead");
+            }
+
             newScene!.Attach(SceneObject);
         }
     }
@@ -131,10 +175,17 @@ public sealed class Transform
     internal void RefreshActiveInHierarchy()
     {
         var active = SceneObject.ActiveSelf && (Parent == null || Parent.SceneObject.ActiveInHierarchy);
-        if (active == SceneObject.activeInHierarchy) return;
+        if (active == SceneObject.activeInHierarchy)
+        {
+            return;
+        }
+
         SceneObject.activeInHierarchy = active;
         SceneObject.Scene?.ActivationChanged(SceneObject);
-        foreach (var child in children.ToArray()) child.RefreshActiveInHierarchy();
+        foreach (var child in children.ToArray())
+        {
+            child.RefreshActiveInHierarchy();
+        }
     }
 
     internal void DetachFromParent()
@@ -146,9 +197,16 @@ public sealed class Transform
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too: computing any of them would have cleaned this one.
-        if (worldDirty) return;
+        if (worldDirty)
+        {
+            return;
+        }
+
         worldDirty = true;
-        foreach (var child in children) child.MarkDirty();
+        foreach (var child in children)
+        {
+            child.MarkDirty();
+        }
     }
 
     private static float Deg(float degrees) => degrees * (MathF.PI / 180f);

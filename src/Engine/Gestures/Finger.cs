@@ -2,9 +2,11 @@ using System.Numerics;
 
 namespace RainbowRooms.Engine.Gestures;
 
+/// <summary>
 /// One finger on the screen: the mouse is the primary finger (index 0), touches follow, and Ctrl + drag adds an
 /// emulated second finger mirrored about the screen centre. Positions are screen pixels, y from the bottom. A finger
 /// lifted during a frame is still listed, with Up set, until the next frame.
+/// </summary>
 public sealed class Finger
 {
     internal Finger(int index, Vector2 position, bool startedOverGui)
@@ -23,24 +25,24 @@ public sealed class Finger
     public Vector2 StartScreenPosition { get; }
     public Vector2 ScreenPosition { get; internal set; }
 
-    /// Where the finger was on the previous frame.
+    /// <summary>Where the finger was on the previous frame.</summary>
     public Vector2 LastScreenPosition { get; internal set; }
 
     public bool StartedOverGui { get; }
     public bool IsOverGui { get; internal set; }
 
-    /// Seconds since the finger went down.
+    /// <summary>Seconds since the finger went down.</summary>
     public float Age { get; internal set; }
 
-    /// Went down in this frame.
+    /// <summary>Went down in this frame.</summary>
     public bool Down { get; internal set; }
 
-    /// Is down now.
+    /// <summary>Is down now.</summary>
     public bool Set { get; internal set; }
 
-    /// Went up in this frame.
+    /// <summary>Went up in this frame.</summary>
     public bool Up { get; internal set; }
 
-    /// The whole movement from where the finger went down.
+    /// <summary>The whole movement from where the finger went down.</summary>
     public Vector2 SwipeScreenDelta => ScreenPosition - StartScreenPosition;
 }

@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Physics2D;
 
+/// <summary>
 /// A rectangular collider in local units; when created without a size it takes the bounds of its object's sprite.
+/// </summary>
 public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size { get; set; }
@@ -11,7 +13,11 @@ public sealed class BoxCollider2D : Collider2D
 
     protected override void OnCreated()
     {
-        if (Size != Vector2.Zero) return;
+        if (Size != Vector2.Zero)
+        {
+            return;
+        }
+
         if (GetComponent<SpriteRenderer>()?.Sprite is { } sprite)
         {
             Size = sprite.Size;

@@ -5,6 +5,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Physics2D;
 
+/// <summary>
 /// Traces the outline of a sprite's opaque pixels from its alpha channel, so that a polygon collider matches the
 /// picture and a child's tap hits an item exactly where it is drawn. Runs the first time a sprite's outline is asked
 /// for (the sprite keeps the result for all its colliders), never once a frame.
@@ -18,6 +19,7 @@ namespace RainbowRooms.Engine.Physics2D;
 /// outer boundary never touches itself. Two empty pixels that touch only at a corner belong to one hole, whose ring
 /// then passes twice through that corner (a figure of eight, touching but never crossing); the even-odd test is
 /// exact on it all the same.
+/// </summary>
 public static class OutlineTracer
 {
     // Directions in clockwise order on screen (y down), so turning right is +1.
@@ -39,19 +41,44 @@ public static class OutlineTracer
     // Mask bits: the pixel is solid; the east-going edge along the pixel's top has been traced already.
     private const byte Solid = 1, TopTraced = 2;
 
-    /// The closed outlines of the solid pixels (alpha > `alphaThreshold`) in `rect` of an RGBA8 texture `textureWidth`
+    /// <summary>
+    /// The closed outlines of the solid pixels (alpha &gt; `alphaThreshold`) in `rect` of an RGBA8 texture `textureWidth`
     /// pixels wide, in pixels from the rect's top-left corner (x right, y down), on pixel edges: a lone solid pixel at
     /// (0, 0) is the square (0, 0)-(1, 1) at tolerance 0. Each ring is simplified with Ramer–Douglas–Peucker at
     /// `tolerance` pixels; a ring that collapses below 3 points (a speck, a one-pixel line) is dropped. The last point
     /// of a ring is not repeated. An empty or fully transparent rect gives an empty list.
+    /// </summary>
     public static IReadOnlyList<Vector2[]> Trace(ReadOnlySpan<byte> rgba, int textureWidth, PixelRect rect, byte alphaThreshold = 8, float tolerance = 1.0f)
     {
-        if (textureWidth <= 0) throw new ArgumentOutOfRangeException(nameof(textureWidth), "a texture needs a width");
-        if (!(tolerance >= 0)) throw new ArgumentOutOfRangeException(nameof(tolerance), "the tolerance must be 0 or more");
-        if (rect.Width < 0 || rect.Height < 0) throw new ArgumentOutOfRangeException(nameof(rect), "a rect cannot have a negative size");
-        if (rect.X < 0 || rect.Y < 0 || (long)rect.X + rect.Width > textureWidth) throw OutsideTexture();
-        if (rect.Width == 0 || rect.Height == 0) return [];
-        if ((((long)rect.Y + rect.Height - 1) * textureWidth + rect.X + rect.Width) * 4 > rgba.Length) throw OutsideTexture();
+        if (textureWidth <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(textureWidth), "a texture needs a width");
+        }
+
+        if (!(tolerance >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(tolerance), "the tolerance must be 0 or more");
+        }
+
+        if (rect.Width < 0 || rect.Height < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rect), "a rect cannot have a negative size");
+        }
+
+        if (rect.X < 0 || rect.Y < 0 || (long)rect.X + rect.Width > textureWidth)
+        {
+            throw OutsideTexture();
+        }
+
+        if (rect.Width == 0 || rect.Height == 0)
+        {
+            return [];
+        }
+
+        if ((((long)rect.Y + rect.Height - 1) * textureWidth + rect.X + rect.Width) * 4 > rgba.Length)
+        {
+            throw OutsideTexture();
+        }
 
         int width = rect.Width, height = rect.Height;
         // NOTE: the mask has a one-pixel empty border, so the four pixels around every vertex (including those on the
@@ -63,7 +90,10 @@ public static class OutlineTracer
         try
         {
             bool anySolid = FillMask(rgba, textureWidth, rect, alphaThreshold, mask.AsSpan(0, maskLength), stride);
-            if (!anySolid) return [];
+            if (!anySolid)
+            {
+                return [];
+            }
 
             var rings = new List<Vector2[]>();
             // Every ring, outer or hole, has at least one east-going edge (its steps left and right cancel out), so a
@@ -79,7 +109,10 @@ public static class OutlineTracer
                     {
                         int count = TraceRing(mask, stride, x, y, ref corners);
                         Vector2[] simplified = RingSimplifier.SimplifyClosed(corners.AsSpan(0, count), tolerance);
-                        if (simplified.Length >= 3) rings.Add(simplified);
+                        if (simplified.Length >= 3)
+                        {
+                            rings.Add(simplified);
+                        }
                     }
                 }
             }
@@ -92,7 +125,9 @@ public static class OutlineTracer
         }
     }
 
+    /// <summary>
     /// Writes Solid for each solid pixel of the rect into the padded mask and clears the border; true if any is solid.
+    /// </summary>
     private static bool FillMask(ReadOnlySpan<byte> rgba, int textureWidth, PixelRect rect, byte alphaThreshold, Span<byte> mask, int stride)
     {
         int width = rect.Width, height = rect.Height;
@@ -115,9 +150,11 @@ public static class OutlineTracer
         return solidCount > 0;
     }
 
+    /// <summary>
     /// Follows one boundary from the vertex (startX, startY), leaving east, until it comes back to that edge. Writes
     /// only the corners (vertices where the direction changes) to `corners`, growing it from the pool when it is full,
     /// and returns how many there are.
+    /// </summary>
     private static int TraceRing(byte[] mask, int stride, int startX, int startY, ref Vector2[] corners)
     {
         int count = 0;
@@ -125,7 +162,11 @@ public static class OutlineTracer
         do
         {
             // The pixel below-right of a vertex has index (y + 1) * stride + x + 1; going east walks along its top.
-            if (direction == East) mask[(y + 1) * stride + x + 1] |= TopTraced;
+            if (direction == East)
+            {
+                mask[(y + 1) * stride + x + 1] |= TopTraced;
+            }
+
             x += StepX[direction];
             y += StepY[direction];
 
@@ -139,7 +180,11 @@ public static class OutlineTracer
 
             if (next != direction)
             {
-                if (count == corners.Length) Grow(ref corners);
+                if (count == corners.Length)
+                {
+                    Grow(ref corners);
+                }
+
                 corners[count++] = new Vector2(x, y);
                 direction = next;
             }
@@ -151,7 +196,10 @@ public static class OutlineTracer
     private static int NextDirection(int @case, int incoming)
     {
         int outgoing = OutgoingByCase[@case];
-        if (outgoing != Saddle) return outgoing;
+        if (outgoing != Saddle)
+        {
+            return outgoing;
+        }
         // At a saddle always turn right: the walk then stays around the solid pixel it is following, which keeps
         // diagonal solid pixels apart and every ring simple. Turning right from either way in gives the two ways out.
         return (incoming + 1) & 3;

@@ -2,13 +2,17 @@ using System.Numerics;
 
 namespace RainbowRooms.Engine.Physics2D;
 
+/// <summary>
 /// Point tests on the rings of a polygon collider (as traced by `OutlineTracer`: islands, holes, islands in holes).
 /// Runs when a pointer press or release, or a cast-all at a point, asks which colliders lie under a point.
+/// </summary>
 public static class PolygonMath
 {
+    /// <summary>
     /// True if `point` is inside by the even-odd rule across all rings: a point in a hole (inside two rings) is
     /// outside, and a point in an island inside a hole (three rings) is inside. The winding of the rings does not
     /// matter. A point exactly on an edge may fall either way.
+    /// </summary>
     public static bool Contains(IReadOnlyList<Vector2[]> rings, Vector2 point)
     {
         ArgumentNullException.ThrowIfNull(rings);
@@ -25,15 +29,20 @@ public static class PolygonMath
                 if ((a.Y > point.Y) != (b.Y > point.Y))
                 {
                     float crossX = a.X + (point.Y - a.Y) * (b.X - a.X) / (b.Y - a.Y);
-                    if (point.X < crossX) inside = !inside;
+                    if (point.X < crossX)
+                    {
+                        inside = !inside;
+                    }
                 }
             }
         }
         return inside;
     }
 
+    /// <summary>
     /// The smallest box holding every point of every ring, for a cheap reject before `Contains`. With no points, Min
     /// is +infinity and Max is -infinity, so every point falls outside it.
+    /// </summary>
     public static (Vector2 Min, Vector2 Max) Bounds(IReadOnlyList<Vector2[]> rings)
     {
         ArgumentNullException.ThrowIfNull(rings);

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Rendering;
 
-/// A colour as four floats from 0 to 1 (straight alpha; the backend premultiplies when it draws).
+/// <summary>A colour as four floats from 0 to 1 (straight alpha; the backend premultiplies when it draws).</summary>
 public readonly record struct Color4(float R, float G, float B, float A)
 {
     public static readonly Color4 White = new(1, 1, 1, 1);

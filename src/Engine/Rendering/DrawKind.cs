@@ -1,14 +1,14 @@
 namespace RainbowRooms.Engine.Rendering;
 
-/// What one draw command draws.
+/// <summary>What one draw command draws.</summary>
 public enum DrawKind
 {
-    /// A texture rectangle mapped onto a quad (a sprite or an interface image).
+    /// <summary>A texture rectangle mapped onto a quad (a sprite or an interface image).</summary>
     Quad,
 
-    /// A line of text.
+    /// <summary>A line of text.</summary>
     Text,
 
-    /// A texture tiled over a screen rectangle (the immediate-mode pass).
+    /// <summary>A texture tiled over a screen rectangle (the immediate-mode pass).</summary>
     Tiled,
 }

@@ -1,6 +1,8 @@
 namespace RainbowRooms.Engine.Rendering;
 
+/// <summary>
 /// The commands of one frame, back to front. Reused from frame to frame so that drawing allocates nothing.
+/// </summary>
 public sealed class DrawList
 {
     private DrawCommand[] commands = new DrawCommand[256];
@@ -13,7 +15,11 @@ public sealed class DrawList
 
     public void Add(in DrawCommand command)
     {
-        if (Count == commands.Length) Array.Resize(ref commands, commands.Length * 2);
+        if (Count == commands.Length)
+        {
+            Array.Resize(ref commands, commands.Length * 2);
+        }
+
         commands[Count++] = command;
     }
 }

@@ -3,25 +3,49 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Engine.Rendering;
 
+/// <summary>
 /// Turns the scene's sprite renderers into the frame's draw commands, back to front: farther (larger world z)
 /// first, then lower sorting order, then creation order. Nothing here allocates once the buffers have grown.
+/// </summary>
 internal sealed class SceneRenderer
 {
     private readonly List<SpriteRenderer> renderers = new();
     private SortKey[] keys = new SortKey[256];
 
-    public void Add(SpriteRenderer renderer) { if (!renderers.Contains(renderer)) renderers.Add(renderer); }
+    public void Add(SpriteRenderer renderer)
+    {
+        if (!renderers.Contains(renderer))
+        {
+            renderers.Add(renderer);
+        }
+    }
     public void Remove(SpriteRenderer renderer) => renderers.Remove(renderer);
 
     public void Draw(Camera? camera, DrawList list, int screenHeight)
     {
-        if (camera == null) return;
+        if (camera == null)
+        {
+            return;
+        }
+
         var count = 0;
         foreach (var renderer in renderers)
         {
-            if (!renderer.IsActiveAndEnabled || renderer.Sprite == null || renderer.Color.A <= 0f) continue;
-            if (renderer.MaskedBy is { } mask && (!mask.IsActiveAndEnabled || mask.Sprite == null)) continue;
-            if (count == keys.Length) Array.Resize(ref keys, keys.Length * 2);
+            if (!renderer.IsActiveAndEnabled || renderer.Sprite == null || renderer.Color.A <= 0f)
+            {
+                continue;
+            }
+
+            if (renderer.MaskedBy is { } mask && (!mask.IsActiveAndEnabled || mask.Sprite == null))
+            {
+                continue;
+            }
+
+            if (count == keys.Length)
+            {
+                Array.Resize(ref keys, keys.Length * 2);
+            }
+
             keys[count++] = new SortKey(renderer.Transform.Position.Z, renderer.SortingOrder, renderer.creationIndex, renderer);
         }
         keys.AsSpan(0, count).Sort(BackToFront);
@@ -69,7 +93,11 @@ internal sealed class SceneRenderer
     private static readonly Comparison<SortKey> BackToFront = static (a, b) =>
     {
         var byDepth = b.Depth.CompareTo(a.Depth);
-        if (byDepth != 0) return byDepth;
+        if (byDepth != 0)
+        {
+            return byDepth;
+        }
+
         var byOrder = a.Order.CompareTo(b.Order);
         return byOrder != 0 ? byOrder : a.Index.CompareTo(b.Index);
     };

@@ -3,9 +3,11 @@ using System.Collections.Concurrent;
 
 namespace RainbowRooms.Engine.Routines;
 
+/// <summary>
 /// The one crossing from other threads into the game: routines queued here from any thread start on the main thread
 /// at the next frame's queue step (step 4), in the order they were queued. A routine queued while the step runs
 /// starts at the following frame.
+/// </summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<IEnumerator> queued = new();
@@ -19,6 +21,8 @@ public sealed class MainThreadQueue
     {
         var count = queued.Count;
         for (var i = 0; i < count && queued.TryDequeue(out var routine); i++)
+        {
             runner.Start(routine);
+        }
     }
 }

@@ -3,8 +3,10 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Engine.Routines;
 
+/// <summary>
 /// Steps every live routine once a frame. A routine runs its first step at once when started; its later steps run
 /// in the routine step of later frames, once its wait is over. Routines started during the step wait for the next.
+/// </summary>
 public sealed class RoutineRunner
 {
     // Game time is a float sum of frame lengths: a wait of exactly 0.5 s must not miss its frame by rounding.
@@ -19,7 +21,11 @@ public sealed class RoutineRunner
     public Routine Start(IEnumerator steps, Component? owner = null)
     {
         var routine = new Routine(steps, owner);
-        if (routine.MoveNext(time.Time, time.FrameCount)) routines.Add(routine);
+        if (routine.MoveNext(time.Time, time.FrameCount))
+        {
+            routines.Add(routine);
+        }
+
         return routine;
     }
 
@@ -29,13 +35,25 @@ public sealed class RoutineRunner
         for (var i = 0; i < count; i++)
         {
             var routine = routines[i];
-            if (routine.IsDone || routine.SteppedFrame == time.FrameCount) continue;
+            if (routine.IsDone || routine.SteppedFrame == time.FrameCount)
+            {
+                continue;
+            }
+
             if (routine.WaitingFor is { } other)
             {
-                if (!other.IsDone) continue;
+                if (!other.IsDone)
+                {
+                    continue;
+                }
+
                 routine.WaitingFor = null;
             }
-            else if (time.Time + TimeTolerance < routine.ResumeAt) continue;
+            else if (time.Time + TimeTolerance < routine.ResumeAt)
+            {
+                continue;
+            }
+
             routine.MoveNext(time.Time, time.FrameCount);
         }
         routines.RemoveAll(r => r.IsDone);

@@ -1,19 +1,21 @@
 namespace RainbowRooms.Engine.Storage;
 
+/// <summary>
 /// Decides where the game keeps its preferences, log and picture cache: the `--data DIR` option, else the
 /// RAINBOW_ROOMS_DATA environment variable, else the user's own data folder, which each desktop keeps in its own
 /// place (UserDataBase). The installed game and the one built from source share it, so progress carries over.
+/// </summary>
 public static class DataFolder
 {
     public const string EnvironmentVariable = "RAINBOW_ROOMS_DATA";
 
-    /// The folder inside the user's data folder that is the game's own.
+    /// <summary>The folder inside the user's data folder that is the game's own.</summary>
     public const string GameFolderName = "RainbowRooms";
 
-    /// The desktops whose user data folders differ.
+    /// <summary>The desktops whose user data folders differ.</summary>
     public enum Platform { Linux, Windows, MacOS }
 
-    /// The chosen folder as a full path, created if it was not there.
+    /// <summary>The chosen folder as a full path, created if it was not there.</summary>
     public static string Resolve(string? option) =>
         Resolve(option, Environment.GetEnvironmentVariable(EnvironmentVariable),
             Path.Combine(UserDataBase(CurrentPlatform(), Environment.GetEnvironmentVariable, UserHome()), GameFolderName));
@@ -26,10 +28,12 @@ public static class DataFolder
         return Directory.CreateDirectory(Path.GetFullPath(chosen)).FullName;
     }
 
+    /// <summary>
     /// Where this platform keeps each user's application data: on Linux $XDG_DATA_HOME when it is an absolute path
     /// (the XDG rule: a relative one is ignored), else ~/.local/share; on Windows %LOCALAPPDATA%, else
     /// AppData\Local in the user's folder; on macOS ~/Library/Application Support. Only the platform, the
     /// environment and the home folder decide it.
+    /// </summary>
     internal static string UserDataBase(Platform platform, Func<string, string?> environment, string home)
     {
         switch (platform)

@@ -1,7 +1,10 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage.Internal;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.Engine.Storage;
 
+/// <summary>
 /// The game's preferences as a JSON file, so a child's stars and unlocked rooms survive the game being killed at any
 /// moment. A change is appended to a journal beside the file before its setter returns, and flushed to the disk
 /// by a worker thread straight after, so a room change never waits for the disk (a power cut can cost the last
@@ -9,6 +12,7 @@ namespace RainbowRooms.Engine.Storage;
 /// renamed over it, then the journal emptied. A file that cannot be read as a whole is moved aside as a backup and
 /// the game starts with defaults; a damaged entry is left out (the file copied aside first) and the others kept.
 /// Main thread only.
+/// </summary>
 public sealed class FilePreferences : IPreferences
 {
     // A long session folds its journal into the file once it grows this long, so reading it at the next start
@@ -33,8 +37,15 @@ public sealed class FilePreferences : IPreferences
         journal = new PreferencesJournal(this.path + ".journal", log);
         RemoveStaleTemp();
         var rewrite = !Load();
-        foreach (var (key, value) in journal.Read()) table.Set(key, value);
-        if (rewrite || journal.Length > 0 || !journal.Exists) Fold();
+        foreach (var (key, value) in journal.Read())
+        {
+            table.Set(key, value);
+        }
+
+        if (rewrite || journal.Length > 0 || !journal.Exists)
+        {
+            Fold();
+        }
     }
 
     public bool HasKey(string key) => table.HasKey(key);
@@ -109,8 +120,15 @@ public sealed class FilePreferences : IPreferences
             SetAside(problem);
             return false;
         }
-        foreach (var (key, value) in entries) table.Set(key, value);
-        if (dropped.Count == 0) return true;
+        foreach (var (key, value) in entries)
+        {
+            table.Set(key, value);
+        }
+
+        if (dropped.Count == 0)
+        {
+            return true;
+        }
         // The file is written again without the damaged entries, so the next start reads it cleanly; the copy keeps
         // what they held.
         log.Line($"preferences file {path} has damaged entries ({string.Join("; ", dropped)}); {KeepAside(move: false)}; " +
@@ -128,9 +146,20 @@ public sealed class FilePreferences : IPreferences
         var backup = stamped;
         try
         {
-            for (var n = 2; File.Exists(backup); n++) backup = $"{stamped}-{n}";
-            if (move) File.Move(path, backup);
-            else File.Copy(path, backup);
+            for (var n = 2; File.Exists(backup); n++)
+            {
+                backup = $"{stamped}-{n}";
+            }
+
+            if (move)
+            {
+                File.Move(path, backup);
+            }
+            else
+            {
+                File.Copy(path, backup);
+            }
+
             return $"kept as {backup}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,8 +1,10 @@
 namespace RainbowRooms.Engine.Storage;
 
+/// <summary>
 /// The game's small durable key-value store (stars, unlocked rooms, language, sound on or off). Integers and strings
 /// are different kinds: reading a key as the other kind logs the mistake and answers the default, and setting a key
 /// replaces whatever kind it held.
+/// </summary>
 public interface IPreferences
 {
     bool HasKey(string key);

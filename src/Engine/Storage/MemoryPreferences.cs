@@ -1,8 +1,11 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage.Internal;
 
 namespace RainbowRooms.Engine.Storage;
 
+/// <summary>
 /// A preferences store that lives only as long as the game does, for tests and for runs that must leave no trace.
+/// </summary>
 public sealed class MemoryPreferences : IPreferences
 {
     private readonly PreferenceTable table;

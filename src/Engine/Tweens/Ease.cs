@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Tweens;
 
-/// Easing curves: pure functions of time from 0 to 1 to progress from 0 to 1.
+/// <summary>Easing curves: pure functions of time from 0 to 1 to progress from 0 to 1.</summary>
 public static class Ease
 {
     public static float Linear(float t) => t;

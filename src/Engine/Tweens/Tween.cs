@@ -1,8 +1,10 @@
 namespace RainbowRooms.Engine.Tweens;
 
+/// <summary>
 /// One animation of one target over a duration: progress from 0 to 1 eased and applied every tween step. A
 /// finished tween snaps to its end value before on-complete runs; on-end runs whenever the tween is removed,
 /// after completing or when stopped early.
+/// </summary>
 public sealed class Tween
 {
     // Game time sums float frame lengths; a 0.25 s tween must not miss its last frame by rounding.
@@ -24,7 +26,9 @@ public sealed class Tween
 
     public object Target { get; }
 
+    /// <summary>
     /// The frame it was made in; it first advances in the frame after, so its whole duration is played.
+    /// </summary>
     internal int CreatedFrame { get; }
     public float Duration { get; }
     public float Elapsed { get; private set; }
@@ -32,23 +36,34 @@ public sealed class Tween
     public TweenState State { get; internal set; } = TweenState.Waiting;
     public bool IsAlive => State is TweenState.Waiting or TweenState.Running;
 
-    /// An alpha fade: a newer fade of its target ends it.
+    /// <summary>An alpha fade: a newer fade of its target ends it.</summary>
     internal bool Fades { get; set; }
 
     public Tween OnComplete(Action callback) { onComplete += callback; return this; }
     public Tween OnEnd(Action callback) { onEnd += callback; return this; }
 
-    /// Stops the tween; with complete it first snaps to the end and runs on-complete.
+    /// <summary>Stops the tween; with complete it first snaps to the end and runs on-complete.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsAlive) return;
+        if (!IsAlive)
+        {
+            return;
+        }
+
         if (complete && targetAlive()) { apply(1f); Finish(TweenState.Completed); }
-        else Finish(TweenState.Killed);
+        else
+        {
+            Finish(TweenState.Killed);
+        }
     }
 
     internal void Advance(float delta)
     {
-        if (!IsAlive) return;
+        if (!IsAlive)
+        {
+            return;
+        }
+
         if (!targetAlive()) { Finish(TweenState.Killed); return; }
         State = TweenState.Running;
         Elapsed += delta;
@@ -64,7 +79,11 @@ public sealed class Tween
     private void Finish(TweenState state)
     {
         State = state;
-        if (state == TweenState.Completed) onComplete?.Invoke();
+        if (state == TweenState.Completed)
+        {
+            onComplete?.Invoke();
+        }
+
         onEnd?.Invoke();
     }
 }

@@ -1,15 +1,15 @@
 namespace RainbowRooms.Engine.Tweens;
 
-/// Where a tween is in its life.
+/// <summary>Where a tween is in its life.</summary>
 public enum TweenState
 {
-    /// Created this frame; it starts advancing at the next tween step.
+    /// <summary>Created this frame; it starts advancing at the next tween step.</summary>
     Waiting,
     Running,
 
-    /// Reached its end: snapped to the end value, on-complete then on-end have run.
+    /// <summary>Reached its end: snapped to the end value, on-complete then on-end have run.</summary>
     Completed,
 
-    /// Stopped early (killed, or its target was destroyed): on-end has run, on-complete has not.
+    /// <summary>Stopped early (killed, or its target was destroyed): on-end has run, on-complete has not.</summary>
     Killed,
 }

@@ -2,8 +2,10 @@ using RainbowRooms.Engine.Ui.Internal;
 
 namespace RainbowRooms.Engine.Ui;
 
+/// <summary>
 /// A label that can show right-to-left scripts (Hebrew, Arabic): runs of such letters are drawn in visual order,
 /// and the line is right-aligned when it starts with one. Left-to-right text shows as in a plain label.
+/// </summary>
 public sealed class RtlLabel : Label
 {
     private string? shapedFor;

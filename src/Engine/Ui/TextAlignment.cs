@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Ui;
 
-/// Where a label's line sits in its rectangle.
+/// <summary>Where a label's line sits in its rectangle.</summary>
 public enum TextAlignment
 {
     Left,

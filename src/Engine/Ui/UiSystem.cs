@@ -4,8 +4,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Ui;
 
+/// <summary>
 /// The interface layer of a scene: its canvases, the hit test at a screen point, button presses (step 1 of the
 /// frame) and the drawing of images and labels over the scene (step 7).
+/// </summary>
 public sealed class UiSystem
 {
     private readonly Scene scene;
@@ -18,10 +20,16 @@ public sealed class UiSystem
 
     internal UiSystem(Scene scene) => this.scene = scene;
 
-    internal void Add(Canvas canvas) { if (!canvases.Contains(canvas)) canvases.Add(canvas); }
+    internal void Add(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+        }
+    }
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
 
-    /// Every raycast-target element under the screen point, front-most first.
+    /// <summary>Every raycast-target element under the screen point, front-most first.</summary>
     public List<UiElement> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<UiElement>();
@@ -29,7 +37,10 @@ public sealed class UiSystem
         for (var i = ordered.Count - 1; i >= 0; i--)
         {
             var element = ordered[i];
-            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint)) hits.Add(element);
+            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint))
+            {
+                hits.Add(element);
+            }
         }
         return hits;
     }
@@ -38,11 +49,17 @@ public sealed class UiSystem
     {
         CollectInDrawOrder();
         foreach (var element in ordered)
-            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint)) return true;
+        {
+            if (element.RaycastTarget && element.ContainsScreenPoint(screenPoint))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
-    /// A press arms the front-most element's button; the release over the same element clicks it.
+    /// <summary>A press arms the front-most element's button; the release over the same element clicks it.</summary>
     internal void HandlePointer(bool pressed, bool released, Vector2 position)
     {
         if (pressed)
@@ -54,7 +71,10 @@ public sealed class UiSystem
         {
             pressedButton = null;
             var hits = RaycastAll(position);
-            if (hits.Count > 0 && hits[0].SceneObject == button.SceneObject) button.Click();
+            if (hits.Count > 0 && hits[0].SceneObject == button.SceneObject)
+            {
+                button.Click();
+            }
         }
     }
 
@@ -134,7 +154,10 @@ public sealed class UiSystem
                 lines.Add(line);
                 line = word;
             }
-            else line = candidate;
+            else
+            {
+                line = candidate;
+            }
         }
         lines.Add(line);
         return lines;
@@ -146,23 +169,42 @@ public sealed class UiSystem
         clips.Clear();
         canvases.Sort(CanvasOrder);
         foreach (var canvas in canvases)
-            if (canvas.IsActiveAndEnabled) Collect(canvas.Transform, null);
+        {
+            if (canvas.IsActiveAndEnabled)
+            {
+                Collect(canvas.Transform, null);
+            }
+        }
     }
 
     private void Collect(Transform node, PixelRect? clip)
     {
-        if (!node.SceneObject.ActiveInHierarchy) return;
+        if (!node.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var childClip = clip;
         // NOTE: by index, not foreach: enumerating the read-only lists boxes an enumerator every frame.
         var components = node.SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is not UiElement element || !element.Enabled) continue;
+            if (components[i] is not UiElement element || !element.Enabled)
+            {
+                continue;
+            }
+
             ordered.Add(element);
             clips.Add(clip);
-            if (element.ClipsChildren) childClip = Intersect(childClip, ToPixels(element.ScreenRect()));
+            if (element.ClipsChildren)
+            {
+                childClip = Intersect(childClip, ToPixels(element.ScreenRect()));
+            }
         }
-        for (var i = 0; i < node.ChildCount; i++) Collect(node.GetChild(i), childClip);
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Collect(node.GetChild(i), childClip);
+        }
     }
 
     // A screen rectangle (origin bottom-left) as the whole pixels it touches, from the top-left as backends draw.
@@ -178,7 +220,11 @@ public sealed class UiSystem
 
     private static PixelRect Intersect(PixelRect? outer, PixelRect inner)
     {
-        if (outer is not { } o) return inner;
+        if (outer is not { } o)
+        {
+            return inner;
+        }
+
         var left = Math.Max(o.X, inner.X);
         var top = Math.Max(o.Y, inner.Y);
         var right = Math.Min(o.X + o.Width, inner.X + inner.Width);

@@ -7,9 +7,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Characters;
 
+/// <summary>
 /// The character's three views: regular; the X-ray view, where a mask sweeps down and reveals the body's insides with
 /// grey body parts that colour and name themselves when tapped; and the face zoom, where the camera closes in on the
 /// smiling face and the face items name themselves. Body-part colouring lasts only while the X-ray view is open.
+/// </summary>
 public sealed partial class CharacterManager
 {
     public enum CharacterStatus
@@ -56,7 +58,7 @@ public sealed partial class CharacterManager
         lastCharStatusChangeTime = LiveScene.Time.Time;
     }
 
-    /// The X-ray body and the height of its parts follow the gender.
+    /// <summary>The X-ray body and the height of its parts follow the gender.</summary>
     public void SetCharacterMuscle()
     {
         var boy = PrefsManager.instance.IsCharacterBoy();
@@ -81,16 +83,27 @@ public sealed partial class CharacterManager
 
     public void ChangeAllBodyPartsColor(bool colorAll)
     {
-        if (!colorAll) coloredBodyParts = new List<string>();
-        if (bodyPartsObj == null) return;
+        if (!colorAll)
+        {
+            coloredBodyParts = new List<string>();
+        }
+
+        if (bodyPartsObj == null)
+        {
+            return;
+        }
+
         foreach (var part in bodyPartsObj.Transform.Children)
         {
             SetBodyPartPicture(part.SceneObject, colorAll);
-            if (colorAll) coloredBodyParts.Add(part.SceneObject.Name);
+            if (colorAll)
+            {
+                coloredBodyParts.Add(part.SceneObject.Name);
+            }
         }
     }
 
-    /// Opens the X-ray view, or closes it when it is open (also from the face zoom it opens).
+    /// <summary>Opens the X-ray view, or closes it when it is open (also from the face zoom it opens).</summary>
     public void DoubleTapCharacter(bool toShow, object? finger = null)
     {
         SetCharacterStatus(IsInternalOrgans() ? CharacterStatus.Regular : CharacterStatus.InternalOrgans);
@@ -119,7 +132,7 @@ public sealed partial class CharacterManager
         animations.ZoomOut(() => { });
     }
 
-    /// Opens or closes the face zoom; zoomedOut runs once a closing zoom is back at the whole room.
+    /// <summary>Opens or closes the face zoom; zoomedOut runs once a closing zoom is back at the whole room.</summary>
     public void ZoomToFace(bool toZoomIn, Action? zoomedOut = null)
     {
         var animations = AnimationManager.instance;
@@ -146,13 +159,22 @@ public sealed partial class CharacterManager
 
     public void RestoreToRegularStatus()
     {
-        if (IsInternalOrgans()) DoubleTapCharacter(false);
-        else if (IsZoomingFace()) ZoomToFace(false);
+        if (IsInternalOrgans())
+        {
+            DoubleTapCharacter(false);
+        }
+        else if (IsZoomingFace())
+        {
+            ZoomToFace(false);
+        }
+
         SetCharacterStatus(CharacterStatus.Regular);
     }
 
+    /// <summary>
     /// Returns to the regular view as the room slides away: the picture of the insides goes at once rather than
     /// being swept off, so the character never slides out from under it.
+    /// </summary>
     public void RestoreForRoomChange()
     {
         RestoreToRegularStatus();

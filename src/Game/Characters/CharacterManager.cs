@@ -10,9 +10,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Characters;
 
+/// <summary>
 /// The boy or girl standing in the room: made from its template whenever a room is set, dressed with the room's own
 /// picture, its face items placed for the room, and changed to the other gender with a slide-and-fade. The X-ray
 /// view and the face zoom are in the other part of this class.
+/// </summary>
 public sealed partial class CharacterManager : Manager<CharacterManager>
 {
     public const float GENDER_ANIM_TIME = 0.25f;
@@ -29,25 +31,32 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
 
     protected override void OnRegistered() => bodyPartsObj = characterMuscle.Transform.Find("Parts")?.SceneObject;
 
-    /// Destroys every character in the holder (at the end of the frame; the visit sees them all).
+    /// <summary>Destroys every character in the holder (at the end of the frame; the visit sees them all).</summary>
     public void RemoveCharacters()
     {
         for (var i = 0; i < characterHolder.Transform.ChildCount; i++)
         {
             var child = characterHolder.Transform.GetChild(i).SceneObject;
-            if (child.Name.Contains("Character", StringComparison.Ordinal)) child.Destroy();
+            if (child.Name.Contains("Character", StringComparison.Ordinal))
+            {
+                child.Destroy();
+            }
         }
     }
 
     public void InstantiateCharacter(bool removeAll)
     {
-        if (removeAll) RemoveCharacters();
+        if (removeAll)
+        {
+            RemoveCharacters();
+        }
+
         var template = PrefsManager.instance.IsCharacterBoy() ? characterBoyTemplate : characterGirlTemplate;
         currCharacter = LiveScene.Instantiate(template, characterHolder.Transform);
         SetCharacter(false);
     }
 
-    /// The entering character of a gender change: from below after a swipe up, from above otherwise.
+    /// <summary>The entering character of a gender change: from below after a swipe up, from above otherwise.</summary>
     public void InstantiateCharacter(bool removeAll, TouchManager.SwipeDirection swipeDir)
     {
         InstantiateCharacter(removeAll);
@@ -69,27 +78,45 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
         });
     }
 
-    /// The room's picture of the character, smiling or not, with a collider that follows it.
+    /// <summary>The room's picture of the character, smiling or not, with a collider that follows it.</summary>
     public void SetCharacter(bool toSmile)
     {
         isSmiling = toSmile;
-        if (currCharacter == null) return;
+        if (currCharacter == null)
+        {
+            return;
+        }
+
         var room = RoomManager.instance.GetRoomNameByParent(RoomManager.instance.currentRoomHolder);
         GeneralData.SetSprite(currCharacter, LiveScene.Resources.LoadSprite(PicturePath(room, PrefsManager.instance.IsCharacterBoy(), toSmile)));
-        if (currCharacter.GetComponent<PolygonCollider2D>() is { } old) currCharacter.RemoveComponent(old);
+        if (currCharacter.GetComponent<PolygonCollider2D>() is { } old)
+        {
+            currCharacter.RemoveComponent(old);
+        }
+
         currCharacter.AddComponent<PolygonCollider2D>();
         SetCharacterMuscle();
-        if (currentCharStatus != CharacterStatus.FaceZoom) GeneralData.ChangeChildCollidersStatus(currCharacter, false);
+        if (currentCharStatus != CharacterStatus.FaceZoom)
+        {
+            GeneralData.ChangeChildCollidersStatus(currCharacter, false);
+        }
+
         SetFixedFacePartsPos(false);
     }
 
+    /// <summary>
     /// The room's own picture of the character: Rooms/{room}/Boy/Boy1 for the smiling boy, Boy2 for the other.
+    /// </summary>
     public static string PicturePath(string roomName, bool isBoy, bool smiling) =>
         GeneralData.GetVaildPath(GeneralData.ROOM_PATH(roomName) + GeneralData.GENDER_FOLDER(isBoy) + (isBoy ? "Boy" : "Girl") + (smiling ? "1" : "2"));
 
     public void CharacterSmile(bool toSmile)
     {
-        if (toSmile == isSmiling) return;
+        if (toSmile == isSmiling)
+        {
+            return;
+        }
+
         isSmiling = toSmile;
         SetCharacter(toSmile);
         GeneralData.ChangeChildCollidersStatus(currCharacter, toSmile);
@@ -97,27 +124,47 @@ public sealed partial class CharacterManager : Manager<CharacterManager>
 
     public void SetFixedFacePartsPos(bool toReset)
     {
-        if (currCharacter?.Transform.Find("FaceParts") is not { } faceParts) return;
+        if (currCharacter?.Transform.Find("FaceParts") is not { } faceParts)
+        {
+            return;
+        }
+
         var offset = toReset ? Vector2.Zero : FacePartsOffset(RoomManager.instance.GetCurrRoomName(), PrefsManager.instance.IsCharacterBoy());
         faceParts.LocalPosition = new Vector3(offset, 0f);
     }
 
+    /// <summary>
     /// Where "FaceParts" sits in the named room (its layout file says), relative to the character's centre; at the
     /// centre for a name the catalogue does not hold.
+    /// </summary>
     private static Vector2 FacePartsOffset(string roomName, bool isBoy)
     {
         foreach (var template in RoomManager.instance.roomsList)
-            if (template.Name == roomName) return template.GetComponent<RoomFaceParts>()?.Offset(isBoy) ?? Vector2.Zero;
+        {
+            if (template.Name == roomName)
+            {
+                return template.GetComponent<RoomFaceParts>()?.Offset(isBoy) ?? Vector2.Zero;
+            }
+        }
+
         return Vector2.Zero;
     }
 
     public void ChangeGender(TouchManager.SwipeDirection swipeDir, bool isBoy)
     {
-        if (currentCharStatus == CharacterStatus.InternalOrgans || changingGender || currCharacter == null) return;
+        if (currentCharStatus == CharacterStatus.InternalOrgans || changingGender || currCharacter == null)
+        {
+            return;
+        }
+
         SoundManager.instance.StartSoundMain(SoundManager.Sounds.SwitchGender, startFrom: 0, audioClip: null, volume: 1f);
         changingGender = true;
         var outgoing = currCharacter;
-        if (outgoing.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, GENDER_ANIM_TIME);
+        if (outgoing.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            Tweens.Fade(renderer, 0f, GENDER_ANIM_TIME);
+        }
+
         var exit = swipeDir == TouchManager.SwipeDirection.Up ? GeneralData.GetWorldTopCenter(outgoing) : GeneralData.GetWorldBottomCenter(outgoing);
         Tweens.Move(outgoing.Transform, exit, GENDER_ANIM_TIME).OnComplete(outgoing.Destroy);
         PrefsManager.instance.SetCharacter(isBoy);

@@ -7,33 +7,39 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Cloud;
 
+/// <summary>
 /// The game's only connection to its cloud database: at start it brings the client up, finds the player's record by
 /// the device identifier (making one when there is none) and hands it to PlayerData; then it re-reads the record and
 /// writes the star count and the room lists. The client completes on worker threads; whatever acts on the game is
 /// handed to the main-thread queue.
+/// </summary>
 public sealed partial class DatabaseManager : Manager<DatabaseManager>
 {
     public const string UsersKey = "Users";
 
-    /// The server's address, or empty for the embedded store in the data folder; a setting.
+    /// <summary>The server's address, or empty for the embedded store in the data folder; a setting.</summary>
     public string databaseURL = "";
 
-    /// The address the reachability test fetches; a setting.
+    /// <summary>The address the reachability test fetches; a setting.</summary>
     public string reachabilityTestUrl = "";
 
+    /// <summary>
     /// Seconds of game time before the start-up tries an unreachable cloud again, doubling after each failed try up
     /// to the longest; settings.
+    /// </summary>
     public float firstRetryPause = 1f;
     public float longestRetryPause = 60f;
 
-    /// The client, made by the program from the settings above.
+    /// <summary>The client, made by the program from the settings above.</summary>
     public CloudDatabase? database;
 
-    /// This install's credential for a server (none for the embedded store); made by the program.
+    /// <summary>This install's credential for a server (none for the embedded store); made by the program.</summary>
     public DeviceCredentialStore? credentials;
 
+    /// <summary>
     /// Registration is tried again once per run after the server refuses the credential; refused after that, the
     /// start-up gives up and the game plays on local progress.
+    /// </summary>
     private bool credentialRenewed;
     private bool credentialGivenUp;
 
@@ -53,20 +59,34 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         starWrites = Task.CompletedTask;
     }
 
-    /// The database closes with the game, so its folder can be opened again by the next start.
+    /// <summary>The database closes with the game, so its folder can be opened again by the next start.</summary>
     protected override void OnUnregistered()
     {
-        if (database == null) return;
-        if (!database.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5))) LiveScene.Log.Line("cloud: the database did not close in time");
+        if (database == null)
+        {
+            return;
+        }
+
+        if (!database.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5)))
+        {
+            LiveScene.Log.Line("cloud: the database did not close in time");
+        }
+
         database = null;
     }
 
+    /// <summary>
     /// The device's readable records in the order the database gives them, or null when the read failed.
+    /// </summary>
     public Task<List<User>?> GetUserByDevice(string deviceId)
     {
         var log = LiveScene.Log;
         var queue = LiveScene.MainThread;
-        if (usersRef == null) return Task.FromResult<List<User>?>(null);
+        if (usersRef == null)
+        {
+            return Task.FromResult<List<User>?>(null);
+        }
+
         return usersRef.OrderByChild("DeviceId").EqualTo(deviceId).GetValueAsync().ContinueWith(read =>
         {
             if (!read.IsCompletedSuccessfully)
@@ -78,7 +98,11 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
             var users = new List<User>();
             foreach (var child in read.Result.Children)
             {
-                if (ReadRecord(child, log) is not { } user) continue;
+                if (ReadRecord(child, log) is not { } user)
+                {
+                    continue;
+                }
+
                 log.Line($"cloud: player record {child.Key}");
                 users.Add(user);
             }
@@ -86,31 +110,54 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         }, TaskScheduler.Default);
     }
 
+    /// <summary>
     /// Makes the device's record from what this device already has: its stars, its locally unlocked rooms and the
     /// rooms whose star it kept while the cloud was out of reach (counted in its stars already).
+    /// </summary>
     public Task AddUser(string deviceId)
     {
-        if (usersRef == null) return Task.FromException(new InvalidOperationException("the database is not up"));
+        if (usersRef == null)
+        {
+            return Task.FromException(new InvalidOperationException("the database is not up"));
+        }
+
         var location = usersRef.Push();
         var prefs = PrefsManager.instance;
         var rooms = RoomManager.instance.roomsList;
         var user = new User(location.Key!, deviceId, rooms.Count) { Stars = prefs.GetStarsAhead() };
         for (var i = RoomManager.AlwaysOpenRooms; i < rooms.Count; i++)
         {
-            if (prefs.IsRoomLocked(rooms[i].Name)) continue;
-            if (RoomSlots.TryAdd(user.UnlockedRooms, rooms[i].Name, rooms.Count, out var added)) user.UnlockedRooms = added;
+            if (prefs.IsRoomLocked(rooms[i].Name))
+            {
+                continue;
+            }
+
+            if (RoomSlots.TryAdd(user.UnlockedRooms, rooms[i].Name, rooms.Count, out var added))
+            {
+                user.UnlockedRooms = added;
+            }
         }
         foreach (var room in prefs.GetKeptRoomStars())
-            if (RoomSlots.TryAdd(user.RoomsStars, room, rooms.Count, out var added)) user.RoomsStars = added;
+        {
+            if (RoomSlots.TryAdd(user.RoomsStars, room, rooms.Count, out var added))
+            {
+                user.RoomsStars = added;
+            }
+        }
+
         return location.SetRawJsonValueAsync(UserJson.Write(user));
     }
 
+    /// <summary>
     /// Re-reads the current record; the fresh one becomes current on the main thread before callback sees it. No
     /// record, and a read that failed, give none on the worker thread.
+    /// </summary>
     public void GetUpdatedUser(Action<User?> callback) => GetUpdatedUser(callback, () => callback(null));
 
+    /// <summary>
     /// The same, except that a read which failed (the cloud refused, could not be reached or did not answer within
     /// the time-out) calls unreachable on the worker thread instead, so the caller can tell it from a missing record.
+    /// </summary>
     public void GetUpdatedUser(Action<User?> callback, Action unreachable)
     {
         var current = PlayerData.instance.currentUser;
@@ -136,12 +183,12 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
                 callback(null);
                 return;
             }
-            queue.Enqueue(GeneralData.CallOnMainThread(() =>
+            queue.Call(() =>
             {
                 PlayerData.instance.currentUser = user;
                 PlayerData.instance.UpdateDataFromUser(user);
                 callback(user);
-            }));
+            });
         }, TaskScheduler.Default);
     }
 
@@ -149,7 +196,11 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
 
     public void UpdateStars(int newStars, Action<bool> callback)
     {
-        if (usersRef == null || PlayerData.instance.currentUser is not { } current) return;
+        if (usersRef == null || PlayerData.instance.currentUser is not { } current)
+        {
+            return;
+        }
+
         var place = usersRef.Child(current.UserId);
         Task write;
         lock (starWritesGate)
@@ -164,13 +215,25 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
 
     public void AddUnlockedRoom(string roomName, Action<bool> callback) => AddToList(roomName, callback, u => u.UnlockedRooms, (u, l) => u.UnlockedRooms = l);
 
+    /// <summary>
     /// Bookkeeping of the places being watched: true when the list changed (the caller then (un)subscribes).
+    /// </summary>
     public bool ManageListeners(bool add, DatabaseReference location)
     {
         var known = refListeners.Contains(location);
-        if (add && !known) refListeners.Add(location);
-        else if (!add && known) refListeners.Remove(location);
-        else return false;
+        if (add && !known)
+        {
+            refListeners.Add(location);
+        }
+        else if (!add && known)
+        {
+            refListeners.Remove(location);
+        }
+        else
+        {
+            return false;
+        }
+
         return true;
     }
 
@@ -180,8 +243,16 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
 
     private void AddToList(string roomName, Action<bool> callback, Func<User, string[]> list, Action<User, string[]> store)
     {
-        if (usersRef == null || PlayerData.instance.currentUser is not { } current) return;
-        if (!RoomSlots.TryAdd(list(current), roomName, RoomManager.instance.roomsList.Count, out var added)) return;
+        if (usersRef == null || PlayerData.instance.currentUser is not { } current)
+        {
+            return;
+        }
+
+        if (!RoomSlots.TryAdd(list(current), roomName, RoomManager.instance.roomsList.Count, out var added))
+        {
+            return;
+        }
+
         store(current, added);
         Report(usersRef.Child(current.UserId).SetRawJsonValueAsync(UserJson.Write(current)), callback);
     }
@@ -190,7 +261,11 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var fetch = reachabilityTestUrl.Length > 0 ? http.GetAsync(reachabilityTestUrl) : Task.FromException<HttpResponseMessage>(new InvalidOperationException("no address"));
-        while (!fetch.IsCompleted) yield return null;
+        while (!fetch.IsCompleted)
+        {
+            yield return null;
+        }
+
         internetIsActive = fetch.IsCompletedSuccessfully;
         callback(internetIsActive);
     }
@@ -213,12 +288,18 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         }, TaskScheduler.Default);
     }
 
+    /// <summary>
     /// A credential the server no longer takes (revoked, or the server lost its list) is dropped and the device
     /// registers once more, then finds its record and watches it again; refused a second time, the game plays on
     /// local progress as with an unreachable cloud. Main thread.
+    /// </summary>
     public void CredentialRefused()
     {
-        if (credentials == null || credentialGivenUp) return;
+        if (credentials == null || credentialGivenUp)
+        {
+            return;
+        }
+
         if (credentialRenewed)
         {
             credentialGivenUp = true;
@@ -229,26 +310,41 @@ public sealed partial class DatabaseManager : Manager<DatabaseManager>
         LiveScene.Log.Line("cloud: the server refused this device's credential; registering again");
         credentials.Forget();
         // A start-up still on its way registers on its next try; one that is done is started again.
-        if (!startingUp) LiveScene.Routines.Start(CheckUserIE(), this);
+        if (!startingUp)
+        {
+            LiveScene.Routines.Start(CheckUserIE(), this);
+        }
     }
 
     private void NoteRefusal(Task failed, Engine.Routines.MainThreadQueue queue)
     {
         if (failed.Exception?.InnerException is DatabaseException { Error.Kind: DatabaseErrorKind.Unauthorized })
-            queue.Enqueue(GeneralData.CallOnMainThread(CredentialRefused));
+        {
+            queue.Call(CredentialRefused);
+        }
     }
 
+    /// <summary>
     /// A player record as read from its place under "Users", or null. A record that cannot be read, or that does not
     /// name its own key (the game's writes go to Users/UserId, so they would land elsewhere), is logged and left out,
     /// never thrown into the game.
-    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Storage.Log log)
+    /// </summary>
+    internal static User? ReadRecord(DataSnapshot snapshot, Engine.Diagnostics.Log log)
     {
         var json = snapshot.GetRawJsonValue();
-        if (json == null) return null;
+        if (json == null)
+        {
+            return null;
+        }
+
         try
         {
             var user = UserJson.Read(json);
-            if (user.UserId == snapshot.Key) return user;
+            if (user.UserId == snapshot.Key)
+            {
+                return user;
+            }
+
             log.Line($"cloud: record {snapshot.Key} names the key \"{user.UserId}\"; ignored");
         }
         catch (System.Text.Json.JsonException e)

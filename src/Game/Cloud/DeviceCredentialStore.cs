@@ -3,20 +3,28 @@ using RainbowRooms.CloudClient;
 
 namespace RainbowRooms.Game.Cloud;
 
+/// <summary>
 /// This install's credential for its cloud server: asked for once, on the first contact, and kept in the data folder
 /// in a file only the player's account may read (on Unix 600), together with the server and the device identifier
 /// it was issued for, so that pointing the game at another server, or a new identifier, registers anew.
+/// </summary>
 public sealed class DeviceCredentialStore(string file, string serverUrl, Action<string> log)
 {
     public const string FileName = "cloud-credential.json";
 
     private volatile string? inUse;
 
+    /// <summary>
     /// Puts this install's credential to use, registering first when none is kept for this server and device; false,
     /// logged, when no credential could be had (the game then plays on local progress).
+    /// </summary>
     public async Task<bool> EnsureAsync(CloudDatabase database, string deviceId)
     {
-        if (inUse != null) return true;
+        if (inUse != null)
+        {
+            return true;
+        }
+
         if (Read(deviceId) is { } kept)
         {
             database.UseCredential(kept);
@@ -51,7 +59,7 @@ public sealed class DeviceCredentialStore(string file, string serverUrl, Action<
         return true;
     }
 
-    /// Drops the kept credential (the server refused it), so the next EnsureAsync registers again.
+    /// <summary>Drops the kept credential (the server refused it), so the next EnsureAsync registers again.</summary>
     public void Forget()
     {
         inUse = null;
@@ -67,7 +75,11 @@ public sealed class DeviceCredentialStore(string file, string serverUrl, Action<
 
     private string? Read(string deviceId)
     {
-        if (!File.Exists(file)) return null;
+        if (!File.Exists(file))
+        {
+            return null;
+        }
+
         try
         {
             using var document = JsonDocument.Parse(File.ReadAllBytes(file));
@@ -87,16 +99,24 @@ public sealed class DeviceCredentialStore(string file, string serverUrl, Action<
     private static string? Text(JsonElement record, string name) =>
         record.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 
-    /// Written beside the file with owner-only rights from its creation, then renamed over it.
+    /// <summary>Written beside the file with owner-only rights from its creation, then renamed over it.</summary>
     private void Save(string deviceId, string token)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         var temporary = file + ".new";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        }
+
         using (var stream = new FileStream(temporary, options))
         {
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            if (!OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(stream.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+
             JsonSerializer.Serialize(stream, new Dictionary<string, string> { ["Server"] = serverUrl, ["DeviceId"] = deviceId, ["Token"] = token });
             stream.Flush(flushToDisk: true);
         }

@@ -2,9 +2,11 @@ using System.Net.NetworkInformation;
 
 namespace RainbowRooms.Game.Cloud;
 
+/// <summary>
 /// The network interfaces of this computer as its operating system lists them. On Linux the kernel tells a card
 /// on a bus (it has a device) from a virtual interface, a bridge or a tunnel; elsewhere the interface type and its
 /// description say it.
+/// </summary>
 public static class MachineNetworkCards
 {
     private const string LinuxInterfaces = "/sys/class/net";
@@ -27,10 +29,22 @@ public static class MachineNetworkCards
 
     private static NetworkCardKind KindOf(NetworkInterface nic)
     {
-        if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) return NetworkCardKind.Loopback;
-        if (OperatingSystem.IsLinux() && Directory.Exists(LinuxInterfaces)) return LinuxKindOf(Path.Combine(LinuxInterfaces, nic.Name));
+        if (nic.NetworkInterfaceType == NetworkInterfaceType.Loopback)
+        {
+            return NetworkCardKind.Loopback;
+        }
+
+        if (OperatingSystem.IsLinux() && Directory.Exists(LinuxInterfaces))
+        {
+            return LinuxKindOf(Path.Combine(LinuxInterfaces, nic.Name));
+        }
+
         var description = nic.Description.ToLowerInvariant();
-        if (VirtualDescriptions.Any(description.Contains)) return NetworkCardKind.Virtual;
+        if (VirtualDescriptions.Any(description.Contains))
+        {
+            return NetworkCardKind.Virtual;
+        }
+
         return nic.NetworkInterfaceType switch
         {
             NetworkInterfaceType.Wireless80211 => NetworkCardKind.Wireless,
@@ -43,11 +57,26 @@ public static class MachineNetworkCards
 
     private static NetworkCardKind LinuxKindOf(string folder)
     {
-        if (Directory.Exists(Path.Combine(folder, "bridge"))) return NetworkCardKind.Bridge;
-        if (File.Exists(Path.Combine(folder, "tun_flags"))) return NetworkCardKind.Tunnel;
+        if (Directory.Exists(Path.Combine(folder, "bridge")))
+        {
+            return NetworkCardKind.Bridge;
+        }
+
+        if (File.Exists(Path.Combine(folder, "tun_flags")))
+        {
+            return NetworkCardKind.Tunnel;
+        }
         // Only a card on a bus (PCI, USB, SDIO) has a device; veth pairs, dummies, macvlans and the like have none.
-        if (!Directory.Exists(Path.Combine(folder, "device"))) return NetworkCardKind.Virtual;
-        if (Directory.Exists(Path.Combine(folder, "wireless")) || Directory.Exists(Path.Combine(folder, "phy80211"))) return NetworkCardKind.Wireless;
+        if (!Directory.Exists(Path.Combine(folder, "device")))
+        {
+            return NetworkCardKind.Virtual;
+        }
+
+        if (Directory.Exists(Path.Combine(folder, "wireless")) || Directory.Exists(Path.Combine(folder, "phy80211")))
+        {
+            return NetworkCardKind.Wireless;
+        }
+
         return NetworkCardKind.Wired;
     }
 }

@@ -1,6 +1,6 @@
 namespace RainbowRooms.Game.Cloud;
 
-/// What the operating system says a network interface is.
+/// <summary>What the operating system says a network interface is.</summary>
 public enum NetworkCardKind
 {
     Wireless,

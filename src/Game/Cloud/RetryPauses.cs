@@ -1,7 +1,9 @@
 namespace RainbowRooms.Game.Cloud;
 
+/// <summary>
 /// The pauses between tries at a cloud that does not answer: the first, then each twice the one before, never longer
 /// than the longest. A server that is down for a while is then asked about once a minute, not every frame.
+/// </summary>
 public sealed class RetryPauses
 {
     private readonly float longest;
@@ -13,7 +15,7 @@ public sealed class RetryPauses
         this.longest = longest;
     }
 
-    /// Tries made so far, counting the one that has just failed.
+    /// <summary>Tries made so far, counting the one that has just failed.</summary>
     public int Tries { get; private set; }
 
     public float Next()

@@ -5,10 +5,12 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Cloud;
 
+/// <summary>
 /// The JSON form of a User: one object with its fields in declaration order, free slots written as "". Reading
 /// matches keys by name, leaves a missing field empty and ignores other keys; every field present is held to the same
 /// limits the server keeps (PlayerRecordShape). Text that is not JSON, or a field of the wrong kind or out of range,
 /// throws JsonException, which callers log and drop.
+/// </summary>
 public static class UserJson
 {
     public static string Write(User user)
@@ -39,12 +41,24 @@ public static class UserJson
             throw new JsonException(e.Message);
         }
         // The tree keeps a list as a branch keyed by index, so a record is a branch that does not read back as a list.
-        if (parsed is not TreeBranch { ArrayLength: null } record) throw new JsonException("a record must be an object");
+        if (parsed is not TreeBranch { ArrayLength: null } record)
+        {
+            throw new JsonException("a record must be an object");
+        }
+
         var user = new User("", "", 0);
         foreach (var (field, value) in record.Children)
         {
-            if (!PlayerRecordShape.Fields.Contains(field)) continue;
-            if (PlayerRecordShape.FieldProblem(field, value) is { } problem) throw new JsonException(problem);
+            if (!PlayerRecordShape.Fields.Contains(field))
+            {
+                continue;
+            }
+
+            if (PlayerRecordShape.FieldProblem(field, value) is { } problem)
+            {
+                throw new JsonException(problem);
+            }
+
             switch (field)
             {
                 case PlayerRecordShape.UserId: user.UserId = ((TreeLeaf)value).StringValue; break;
@@ -60,16 +74,24 @@ public static class UserJson
     private static void WriteSlots(Utf8JsonWriter writer, string name, string[] slots)
     {
         writer.WriteStartArray(name);
-        foreach (var slot in slots) writer.WriteStringValue(slot ?? "");
+        foreach (var slot in slots)
+        {
+            writer.WriteStringValue(slot ?? "");
+        }
+
         writer.WriteEndArray();
     }
 
-    /// The slots by index (checked by the shape); a gap, as a null slot leaves, is a free slot.
+    /// <summary>The slots by index (checked by the shape); a gap, as a null slot leaves, is a free slot.</summary>
     private static string[] ReadSlots(TreeBranch list)
     {
         var byIndex = list.Children.ToDictionary(slot => int.Parse(slot.Key, System.Globalization.CultureInfo.InvariantCulture), slot => ((TreeLeaf)slot.Value).StringValue);
         var slots = RoomSlots.Free(byIndex.Keys.Max() + 1);
-        foreach (var (index, name) in byIndex) slots[index] = name;
+        foreach (var (index, name) in byIndex)
+        {
+            slots[index] = name;
+        }
+
         return slots;
     }
 }

@@ -6,9 +6,11 @@ using RainbowRooms.Game.Platform;
 
 namespace RainbowRooms.Game.Input;
 
+/// <summary>
 /// Reads two-finger pinches late in every frame: a spread opens the face zoom, a quick pinch closes it. It keeps the
 /// camera's rest position and size that zooming out returns to, and publishes the fingers it read so that taps are
 /// ignored while a pinch is in progress.
+/// </summary>
 public sealed class TarvCameraZoom : Manager<TarvCameraZoom>
 {
     public const float CloseRatio = 1.15f;
@@ -30,14 +32,28 @@ public sealed class TarvCameraZoom : Manager<TarvCameraZoom>
 
     protected override void OnLateTick()
     {
-        if (CharacterManager.instance.IsInternalOrgans()) return;
+        if (CharacterManager.instance.IsInternalOrgans())
+        {
+            return;
+        }
+
         var gestures = LiveScene.Gestures;
         gestures.GetFingers(fingers, IgnoreStartedOverGui, IgnoreIsOverGui, RequiredFingerCount, RequiredSelectable);
         var ratio = gestures.GetPinchRatio(fingers, WheelSensitivity);
-        if (Relative) MoveAboutFingers(ratio);
+        if (Relative)
+        {
+            MoveAboutFingers(ratio);
+        }
+
         var zoomed = CharacterManager.instance.IsZoomingFace();
-        if (ratio > CloseRatio && zoomed) CharacterManager.instance.ZoomToFace(false);
-        else if (ratio < 1f && !zoomed) CharacterManager.instance.ZoomToFace(true);
+        if (ratio > CloseRatio && zoomed)
+        {
+            CharacterManager.instance.ZoomToFace(false);
+        }
+        else if (ratio < 1f && !zoomed)
+        {
+            CharacterManager.instance.ZoomToFace(true);
+        }
     }
 
     private void MoveAboutFingers(float ratio)

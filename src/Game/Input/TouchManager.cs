@@ -11,9 +11,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Input;
 
+/// <summary>
 /// Turns the primary pointer into game actions: a press and release less than 100 pixels apart is a tap, routed by
 /// the tag of the first suitable object under it, unless the press became a drag of the room; one-finger left and
 /// right swipes change the room.
+/// </summary>
 public sealed class TouchManager : Manager<TouchManager>
 {
     public enum SwipeDirection
@@ -43,38 +45,68 @@ public sealed class TouchManager : Manager<TouchManager>
         if (isClicking && input.PointerReleased)
         {
             isClicking = false;
-            if (Vector2.Distance(startPos, input.PointerPosition) < TapDistance) CastRay();
+            if (Vector2.Distance(startPos, input.PointerPosition) < TapDistance)
+            {
+                CastRay();
+            }
         }
     }
 
     public void OnSwipe(Finger finger)
     {
         // A drag that has already changed the room is not a swipe as well: one movement, one room.
-        if (GeneralData.IsPointerOverUIObject() || Room.pressChangedRoom) return;
+        if (GeneralData.IsPointerOverUIObject() || Room.pressChangedRoom)
+        {
+            return;
+        }
+
         var fingers = GeneralData.GetNumOfFingers();
         var direction = GetSwipeDir(finger.SwipeScreenDelta);
-        if (fingers == 1 && direction is SwipeDirection.Right or SwipeDirection.Left) RoomManager.instance.ChangeRoom(direction);
+        if (fingers == 1 && direction is SwipeDirection.Right or SwipeDirection.Left)
+        {
+            RoomManager.instance.ChangeRoom(direction);
+        }
     }
 
     public static SwipeDirection GetSwipeDir(Vector2 swipeDelta)
     {
         var (x, y) = (swipeDelta.X, swipeDelta.Y);
-        if (x < -MathF.Abs(y)) return SwipeDirection.Left;
-        if (x > MathF.Abs(y)) return SwipeDirection.Right;
-        if (y < -MathF.Abs(x)) return SwipeDirection.Down;
+        if (x < -MathF.Abs(y))
+        {
+            return SwipeDirection.Left;
+        }
+
+        if (x > MathF.Abs(y))
+        {
+            return SwipeDirection.Right;
+        }
+
+        if (y < -MathF.Abs(x))
+        {
+            return SwipeDirection.Down;
+        }
+
         return SwipeDirection.Up;
     }
 
-    /// The first object under the screen point whose tag is tagName, or null.
+    /// <summary>The first object under the screen point whose tag is tagName, or null.</summary>
     public SceneObject? IsRayHitTag(string tagName, Vector3 posToCheck)
     {
         foreach (var hit in CastAllAt(new Vector2(posToCheck.X, posToCheck.Y)))
-            if (hit.SceneObject.Tag == tagName) return hit.SceneObject;
+        {
+            if (hit.SceneObject.Tag == tagName)
+            {
+                return hit.SceneObject;
+            }
+        }
+
         return null;
     }
 
+    /// <summary>
     /// Routes one tap at the pointer: at most one hit is acted on (a body part held back by the half-second rule
     /// lets later hits through).
+    /// </summary>
     public void CastRay()
     {
         var hits = CastAllAt(LiveScene.Input.PointerPosition);
@@ -82,16 +114,28 @@ public sealed class TouchManager : Manager<TouchManager>
         var character = CharacterManager.instance;
         foreach (var hit in hits)
         {
-            if (found || Room.isDraggingScreen || Room.pressIsDrag || TarvCameraZoom.instance.fingers.Count > 1 || GeneralData.IsPointerOverUIObject()) return;
+            if (found || Room.isDraggingScreen || Room.pressIsDrag || TarvCameraZoom.instance.fingers.Count > 1 || GeneralData.IsPointerOverUIObject())
+            {
+                return;
+            }
+
             var obj = hit.SceneObject;
             switch (obj.Tag)
             {
                 case "DarkScreen":
-                    if (TapOnDarkLayer(hits, character)) return;
+                    if (TapOnDarkLayer(hits, character))
+                    {
+                        return;
+                    }
+
                     break;
                 case "BodyPart":
                     if (character.IsBodyPartColored(obj.Name) &&
-                        hits.Any(h => h.SceneObject.Tag == "BodyPart" && !character.IsBodyPartColored(h.SceneObject.Name))) break;
+                        hits.Any(h => h.SceneObject.Tag == "BodyPart" && !character.IsBodyPartColored(h.SceneObject.Name)))
+                    {
+                        break;
+                    }
+
                     if (LiveScene.Time.Time - character.lastCharStatusChangeTime > 0.5f)
                     {
                         SoundManager.instance.PlaySelectSound();
@@ -110,17 +154,38 @@ public sealed class TouchManager : Manager<TouchManager>
                     var isStar = obj.Tag == "RoomStarItem";
                     void ItemAction()
                     {
-                        if (RoomManager.instance.IsCurrentRoomLocked()) return;
+                        if (RoomManager.instance.IsCurrentRoomLocked())
+                        {
+                            return;
+                        }
+
                         SoundManager.instance.PlaySelectSound();
-                        if (isStar) RoomManager.instance.ClickedStarItem(obj);
-                        else RoomManager.instance.ClickedItem(obj);
+                        if (isStar)
+                        {
+                            RoomManager.instance.ClickedStarItem(obj);
+                        }
+                        else
+                        {
+                            RoomManager.instance.ClickedItem(obj);
+                        }
                     }
                     // From the face zoom the child goes back to the whole room, then sees the item coloured.
-                    if (character.IsZoomingFace()) character.ZoomToFace(false, ItemAction);
-                    else ItemAction();
+                    if (character.IsZoomingFace())
+                    {
+                        character.ZoomToFace(false, ItemAction);
+                    }
+                    else
+                    {
+                        ItemAction();
+                    }
+
                     break;
                 case "CharacterItem":
-                    if (!character.IsZoomingFace()) break;
+                    if (!character.IsZoomingFace())
+                    {
+                        break;
+                    }
+
                     found = true;
                     SoundManager.instance.PlayItemName(obj.Name, SoundManager.Voices.CharacterOutside);
                     AnimationManager.instance.ScaleFadePopup(obj);
@@ -130,11 +195,17 @@ public sealed class TouchManager : Manager<TouchManager>
         }
     }
 
+    /// <summary>
     /// A tap on the dark layer: nothing while the character is under the finger too; it leaves the X-ray view or
     /// the face zoom; over a locked room nothing behind it answers. True when the tap ends here.
+    /// </summary>
     private static bool TapOnDarkLayer(List<Collider2D> hits, CharacterManager character)
     {
-        if (hits.Any(h => h.SceneObject.Tag == "Character")) return true;
+        if (hits.Any(h => h.SceneObject.Tag == "Character"))
+        {
+            return true;
+        }
+
         if (character.IsZoomingFace() || character.IsInternalOrgans())
         {
             character.RestoreToRegularStatus();

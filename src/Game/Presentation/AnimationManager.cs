@@ -12,9 +12,11 @@ using RainbowRooms.Game.Sound;
 
 namespace RainbowRooms.Game.Presentation;
 
+/// <summary>
 /// The game's reusable motions, each made of tweens: the camera zoom in and out, the earned star's flight to the
 /// star bar, the dark overlay's fade, an item's pulse, a face item's pop, a panel popping in and out, the counter roll
 /// and a timed smile. Nothing is kept between calls; each call captures what its later steps need.
+/// </summary>
 public sealed class AnimationManager : Manager<AnimationManager>
 {
     public const float ZoomSeconds = 0.1f;
@@ -33,7 +35,7 @@ public sealed class AnimationManager : Manager<AnimationManager>
     public const float StarFlightSeconds = 0.6f;
     public const float StarScaleAtBar = 0.065f;
 
-    /// The value of ShowDarkScreen's toValue that asks for the overlay's usual half darkness.
+    /// <summary>The value of ShowDarkScreen's toValue that asks for the overlay's usual half darkness.</summary>
     public const float DefaultDarkness = -1f;
     private const float DefaultDarkAlpha = 0.5f;
 
@@ -69,8 +71,10 @@ public sealed class AnimationManager : Manager<AnimationManager>
         ZoomSize(zoomTo).OnComplete(callback);
     }
 
+    /// <summary>
     /// Grows the star at the world origin, speaks its colour, then flies it into the star bar; callback runs 2.8 s
     /// after the start, once the star bar's icon has begun its pulse.
+    /// </summary>
     public IEnumerator StarAnimation(SceneObject obj, Action callback)
     {
         // The star leaves its item for the flight: belonging to the scene, it keeps its path on the screen while the
@@ -83,53 +87,90 @@ public sealed class AnimationManager : Manager<AnimationManager>
         SoundManager.instance.PlayItemName(obj.GetComponent<SpriteRenderer>()?.Sprite?.Name ?? "", SoundManager.Voices.StarColor);
         yield return Wait.Seconds(StarFlyAfterPulseSeconds);
         Tweens.Scale(obj.Transform, StarScaleAtBar, StarFlightSeconds);
-        if (obj.Exists && obj.GetComponent<SpriteRenderer>() is { } renderer) Tweens.Fade(renderer, 0f, StarFlightSeconds);
+        if (obj.Exists && obj.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            Tweens.Fade(renderer, 0f, StarFlightSeconds);
+        }
+
         Tweens.Move(obj.Transform, StarBarPoint, StarFlightSeconds).OnEnd(() =>
         {
             ScaleItemAnim(UIManager.instance.GetStarTranform(), multiplyBy: 1f);
             callback();
-            if (obj.Exists) obj.Destroy();
+            if (obj.Exists)
+            {
+                obj.Destroy();
+            }
         });
     }
 
+    /// <summary>
     /// Fades the room's dark overlay; it never uncovers a locked current room. A toValue of DefaultDarkness (-1)
     /// means half dark.
+    /// </summary>
     public void ShowDarkScreen(bool toShow, float toValue, float time)
     {
         float alpha;
         if (!toShow)
         {
-            if (RoomManager.instance.IsCurrentRoomLocked()) return;
+            if (RoomManager.instance.IsCurrentRoomLocked())
+            {
+                return;
+            }
+
             alpha = 0f;
         }
-        else alpha = toValue == DefaultDarkness ? DefaultDarkAlpha : toValue;
-        if (RoomManager.instance.darkScreen.GetComponent<SpriteRenderer>() is { } overlay) Tweens.Fade(overlay, alpha, time);
+        else
+        {
+            alpha = toValue == DefaultDarkness ? DefaultDarkAlpha : toValue;
+        }
+
+        if (RoomManager.instance.darkScreen.GetComponent<SpriteRenderer>() is { } overlay)
+        {
+            Tweens.Fade(overlay, alpha, time);
+        }
     }
 
+    /// <summary>
     /// A short pulse to (s + PulseStep x multiplyBy) and back; ignored while the item is already moving.
+    /// </summary>
     public void ScaleItemAnim(SceneObject? item, float multiplyBy)
     {
-        if (item == null || Tweens.IsTweening(item.Transform)) return;
+        if (item == null || Tweens.IsTweening(item.Transform))
+        {
+            return;
+        }
+
         var s = item.Transform.LocalScale.X;
         Tweens.Scale(item.Transform, s + PulseStep * multiplyBy, PulseHalfSeconds).OnEnd(() =>
             Tweens.Scale(item.Transform, s, PulseHalfSeconds).OnEnd(() => item.Transform.LocalScale = new Vector3(s, s, s)));
     }
 
-    /// A face item flashes to a quarter opacity and back, with a small punch of its scale.
+    /// <summary>A face item flashes to a quarter opacity and back, with a small punch of its scale.</summary>
     public void ScaleFadePopup(SceneObject? item)
     {
-        if (item == null || item.IsDestroyed || item.GetComponent<SpriteRenderer>() is not { } renderer) return;
+        if (item == null || item.IsDestroyed || item.GetComponent<SpriteRenderer>() is not { } renderer)
+        {
+            return;
+        }
+
         Tweens.Fade(renderer, PopAlpha, PopHalfSeconds).OnComplete(() => Tweens.Fade(renderer, 0f, PopHalfSeconds));
         var scale = item.Transform.LocalScale;
-        if (Tweens.IsTweening(item.Transform)) return;
+        if (Tweens.IsTweening(item.Transform))
+        {
+            return;
+        }
+
         void Restore()
         {
-            if (item.Exists) item.Transform.LocalScale = scale;
+            if (item.Exists)
+            {
+                item.Transform.LocalScale = scale;
+            }
         }
         Tweens.PunchScale(item.Transform, new Vector3(scale.X + PopPunch, scale.Y + PopPunch, scale.Z), PopHalfSeconds, vibrato: 0, elasticity: 0f).OnComplete(Restore).OnEnd(Restore);
     }
 
-    /// Pops a panel in (0 to PanelOvershoot, then settling at 1) or out (to 0, then inactive).
+    /// <summary>Pops a panel in (0 to PanelOvershoot, then settling at 1) or out (to 0, then inactive).</summary>
     public void ShowScaleBiggerEffect(SceneObject item, bool toShow, float TIME)
     {
         if (toShow)
@@ -138,15 +179,24 @@ public sealed class AnimationManager : Manager<AnimationManager>
             item.SetActive(true);
             Tweens.Scale(item.Transform, PanelOvershoot, TIME).OnEnd(() => Tweens.Scale(item.Transform, 1f, TIME / PanelSettleDivisor));
         }
-        else Tweens.Scale(item.Transform, 0f, TIME).OnEnd(() => item.SetActive(false));
+        else
+        {
+            Tweens.Scale(item.Transform, 0f, TIME).OnEnd(() => item.SetActive(false));
+        }
     }
 
+    /// <summary>
     /// Rolls a counter: the old text slides up and fades, the new one rises from below into its place.
+    /// </summary>
     public void IncrementText(SceneObject obj, string newText)
     {
         var h = (obj.Transform.Parent?.SceneObject.GetComponent<UiElement>()?.Size.Y ?? 0f) * 0.5f;
         var p = obj.Transform.Position;
-        if (Tweens.IsTweening(obj.Transform) || obj.GetComponent<Label>() is not { } label) return;
+        if (Tweens.IsTweening(obj.Transform) || obj.GetComponent<Label>() is not { } label)
+        {
+            return;
+        }
+
         Tweens.Move(obj.Transform, p with { Y = p.Y + h }, CounterRollSeconds);
         Tweens.Fade(label, 0f, CounterRollSeconds).OnEnd(() =>
         {

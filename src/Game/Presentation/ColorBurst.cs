@@ -3,7 +3,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Game.Presentation;
 
-/// The burst of colour where an item is tapped: it grows and fades out, then removes itself.
+/// <summary>The burst of colour where an item is tapped: it grows and fades out, then removes itself.</summary>
 public sealed class ColorBurst : Component
 {
     public const float Seconds = 0.45f;
@@ -14,7 +14,13 @@ public sealed class ColorBurst : Component
     {
         Transform.LocalScale = new System.Numerics.Vector3(StartScale);
         LiveScene.Tweens.Scale(Transform, EndScale, Seconds);
-        if (GetComponent<SpriteRenderer>() is { } renderer) LiveScene.Tweens.Fade(renderer, 0f, Seconds).OnEnd(() => SceneObject.Destroy());
-        else SceneObject.Destroy();
+        if (GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            LiveScene.Tweens.Fade(renderer, 0f, Seconds).OnEnd(() => SceneObject.Destroy());
+        }
+        else
+        {
+            SceneObject.Destroy();
+        }
     }
 }

@@ -10,8 +10,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Presentation;
 
+/// <summary>
 /// The developer's overlay, shown and hidden with F3: one line along the bottom of the reference area with the
 /// character's view, whether a room change or a gender change runs, the fingers down and the last frame's time.
+/// </summary>
 public sealed class DebugOverlay : Component
 {
     public SceneObject strip = null!;
@@ -37,8 +39,15 @@ public sealed class DebugOverlay : Component
 
     protected override void OnTick()
     {
-        if (LiveScene.Input.KeysPressed.Contains(Key.F3)) strip.SetActive(!strip.ActiveSelf);
-        if (strip.ActiveSelf) UIManager.SetText(line.SceneObject, Describe());
+        if (LiveScene.Input.KeysPressed.Contains(Key.F3))
+        {
+            strip.SetActive(!strip.ActiveSelf);
+        }
+
+        if (strip.ActiveSelf)
+        {
+            UIManager.SetText(line.SceneObject, Describe());
+        }
     }
 
     public string Describe() => string.Format(CultureInfo.InvariantCulture,

@@ -5,9 +5,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Presentation;
 
+/// <summary>
 /// Black letterbox bars over the bands outside the reference area, so the game shows only the reference area: each
 /// one solid colour, the black picture's, with no seams. They follow every change of the window size. While the camera is zoomed in (below size 2) no bar is drawn, and in the
 /// X-ray view and the face zoom the top and bottom bars are left out.
+/// </summary>
 public sealed class GUIManager : Component
 {
     public const float SmallestBarredSize = 2f;
@@ -27,11 +29,23 @@ public sealed class GUIManager : Component
     protected override void OnImmediateGui()
     {
         var camera = LiveScene.MainCamera!;
-        if (measuredFor != (camera.ScreenWidth, camera.ScreenHeight)) Measure();
-        if (blackTexture == null || camera.OrthographicSize < SmallestBarredSize) return;
+        if (measuredFor != (camera.ScreenWidth, camera.ScreenHeight))
+        {
+            Measure();
+        }
+
+        if (blackTexture == null || camera.OrthographicSize < SmallestBarredSize)
+        {
+            return;
+        }
+
         Draw(rectLeft);
         Draw(rectRight);
-        if (CharacterManager.instance.IsZoomingFace() || CharacterManager.instance.IsInternalOrgans()) return;
+        if (CharacterManager.instance.IsZoomingFace() || CharacterManager.instance.IsInternalOrgans())
+        {
+            return;
+        }
+
         Draw(rectTop);
         Draw(rectBottom);
     }

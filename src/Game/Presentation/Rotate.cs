@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Game.Presentation;
 
+/// <summary>
 /// Spins its object about the vertical axis at 100 degrees a second, whatever the frame rate (the intro's star).
+/// </summary>
 public sealed class Rotate : Component
 {
     public const float DegreesPerSecond = 100f;

@@ -2,7 +2,7 @@ using RainbowRooms.Game.Sound;
 
 namespace RainbowRooms.Game.Rooms;
 
-/// The unlock-with-stars button: disabled from the click until the attempt is over.
+/// <summary>The unlock-with-stars button: disabled from the click until the attempt is over.</summary>
 public sealed partial class ButtonsManager
 {
     public void PURCHASE_ROOM_WITH_STARS()

@@ -4,7 +4,7 @@ using RainbowRooms.Game.Platform;
 
 namespace RainbowRooms.Game.Rooms;
 
-/// The interface buttons by index, so the game can find the unlock button and the mute button.
+/// <summary>The interface buttons by index, so the game can find the unlock button and the mute button.</summary>
 public sealed partial class ButtonsManager : Manager<ButtonsManager>
 {
     public enum Buttons
@@ -17,9 +17,12 @@ public sealed partial class ButtonsManager : Manager<ButtonsManager>
 
     public SceneObject? GetButton(Buttons button) => (int)button < buttonsList.Count ? buttonsList[(int)button] : null;
 
-    /// Whether the button takes clicks.
+    /// <summary>Whether the button takes clicks.</summary>
     public void SetEnabled(SceneObject? button, bool toEnable)
     {
-        if (button?.GetComponent<Button>() is { } b) b.Interactable = toEnable;
+        if (button?.GetComponent<Button>() is { } b)
+        {
+            b.Interactable = toEnable;
+        }
     }
 }

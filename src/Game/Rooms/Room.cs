@@ -6,26 +6,32 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// Lets the child drag the current room sideways from wherever the finger goes down (the floor, an item or the
 /// character; not the interface). Once the finger is 30 pixels from where it went down the press is a drag, never a
 /// tap, and if it went mainly sideways the room follows it toward a side with a neighbour; once the room's centre is
 /// a quarter of the reference width away the room changes, also when the finger lifts just there. Let go before that,
 /// it snaps back. One press changes the room once at most: a drag that has changed the room is no swipe as well.
+/// </summary>
 public sealed class Room : Component
 {
     public const float DragStartPixels = 30f;
     public const float SnapBackSeconds = 0.1f;
 
+    /// <summary>
     /// True while the room is away from its resting place and no room change runs: taps are ignored then.
+    /// </summary>
     public static bool isDraggingScreen;
 
+    /// <summary>
     /// The finger's last press moved DragStartPixels or more: it is a drag, so its release is no tap.
+    /// </summary>
     public static bool pressIsDrag;
 
-    /// The finger's last press made the room change: its swipe must not change it again.
+    /// <summary>The finger's last press made the room change: its swipe must not change it again.</summary>
     public static bool pressChangedRoom;
 
-    /// The room follows the press being held (until it hands over to a room change).
+    /// <summary>The room follows the press being held (until it hands over to a room change).</summary>
     public bool isPressed;
     public Vector2 startPos;
     public Vector3 defaultPosition;
@@ -37,10 +43,13 @@ public sealed class Room : Component
 
     protected override void OnDestroyed() => isDraggingScreen = pressIsDrag = pressChangedRoom = false;
 
-    /// The entry for a swipe event bound in the scene.
+    /// <summary>The entry for a swipe event bound in the scene.</summary>
     public void ChangeRoom(int swipeDirection)
     {
-        if (GeneralData.GetNumOfFingers() == 1) RoomManager.instance.ChangeRoom((TouchManager.SwipeDirection)swipeDirection);
+        if (GeneralData.GetNumOfFingers() == 1)
+        {
+            RoomManager.instance.ChangeRoom((TouchManager.SwipeDirection)swipeDirection);
+        }
     }
 
     protected override void OnTick()
@@ -48,22 +57,44 @@ public sealed class Room : Component
         var rooms = RoomManager.instance;
         var input = LiveScene.Input;
         // A second press while the finger is held is another finger: the pointer's jump to it is no movement.
-        if (input.PointerPressed && fingerDown) pressPos += input.PointerPosition - lastPointer;
-        else if (input.PointerPressed) BeginPress(input.PointerPosition);
+        if (input.PointerPressed && fingerDown)
+        {
+            pressPos += input.PointerPosition - lastPointer;
+        }
+        else if (input.PointerPressed)
+        {
+            BeginPress(input.PointerPosition);
+        }
+
         lastPointer = input.PointerPosition;
         var released = fingerDown && (input.PointerReleased || !input.PointerDown);
         isDraggingScreen = !rooms.changingRooms && (Transform.Position - defaultPosition).LengthSquared() >= 1e-10f;
         // Where the finger lifts does not count: a press and a release some way apart with no movement between is a tap.
-        if (fingerDown && !released && !pressIsDrag && Vector2.Distance(pressPos, input.PointerPosition) >= DragStartPixels) BecomeDrag(input.PointerPosition - pressPos);
-        if (isPressed && MayMove(rooms) && !HandOverPastThreshold(rooms) && !released) FollowFinger(rooms, input.PointerPosition);
-        if (released) EndPress(rooms);
+        if (fingerDown && !released && !pressIsDrag && Vector2.Distance(pressPos, input.PointerPosition) >= DragStartPixels)
+        {
+            BecomeDrag(input.PointerPosition - pressPos);
+        }
+
+        if (isPressed && MayMove(rooms) && !HandOverPastThreshold(rooms) && !released)
+        {
+            FollowFinger(rooms, input.PointerPosition);
+        }
+
+        if (released)
+        {
+            EndPress(rooms);
+        }
     }
 
     // A press that begins over a button or the star bar is never followed, so buttons above the room start no drag.
     private void BeginPress(Vector2 at)
     {
         pressIsDrag = pressChangedRoom = false;
-        if (GeneralData.IsPointerOverUIObject()) return;
+        if (GeneralData.IsPointerOverUIObject())
+        {
+            return;
+        }
+
         fingerDown = isPressed = true;
         startPos = pressPos = at;
     }
@@ -73,7 +104,10 @@ public sealed class Room : Component
     private void BecomeDrag(Vector2 moved)
     {
         pressIsDrag = true;
-        if (MathF.Abs(moved.Y) >= MathF.Abs(moved.X)) isPressed = false;
+        if (MathF.Abs(moved.Y) >= MathF.Abs(moved.X))
+        {
+            isPressed = false;
+        }
     }
 
     // A release short of the thresholds sends the room home (unless it is on its way already); one past a threshold
@@ -82,7 +116,9 @@ public sealed class Room : Component
     {
         fingerDown = isPressed = false;
         if (isDraggingScreen && !rooms.changingRooms && !LiveScene.Tweens.IsTweening(Transform))
+        {
             LiveScene.Tweens.Move(Transform, defaultPosition, SnapBackSeconds);
+        }
     }
 
     private bool MayMove(RoomManager rooms)
@@ -92,8 +128,10 @@ public sealed class Room : Component
         return !character.IsZoomingFace() && !character.IsInternalOrgans() && !character.changingGender && !rooms.changingRooms;
     }
 
+    /// <summary>
     /// Once the room's centre is a quarter of the reference width off the screen's centre, the press ends and the
     /// room changes toward that side (leftwards only with one finger); true when the press has ended so.
+    /// </summary>
     private bool HandOverPastThreshold(RoomManager rooms)
     {
         var camera = LiveScene.MainCamera!;
@@ -124,12 +162,27 @@ public sealed class Room : Component
     private void FollowFinger(RoomManager rooms, Vector2 m)
     {
         // A room on its way home is caught again once it is there.
-        if ((!pressIsDrag && !isDraggingScreen) || LiveScene.Tweens.IsTweening(Transform)) return;
+        if ((!pressIsDrag && !isDraggingScreen) || LiveScene.Tweens.IsTweening(Transform))
+        {
+            return;
+        }
+
         var d = m.X - startPos.X;
-        if (d == 0f) return;
+        if (d == 0f)
+        {
+            return;
+        }
         // A drag to the right brings in the next room, which waits at the left edge; to the left the previous one.
-        if (d > 0 && !rooms.IsVaildNextRoom(true)) return;
-        if (d < 0 && !rooms.IsVaildNextRoom(false)) return;
+        if (d > 0 && !rooms.IsVaildNextRoom(true))
+        {
+            return;
+        }
+
+        if (d < 0 && !rooms.IsVaildNextRoom(false))
+        {
+            return;
+        }
+
         var camera = LiveScene.MainCamera!;
         var s = camera.WorldToScreenPoint(Transform.Position);
         Transform.Position = camera.ScreenToWorldPoint(new Vector3(s.X + d, s.Y, s.Z));

@@ -2,7 +2,9 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// The ordered catalogue of room templates: a template's index is its room number, its name the room name.
+/// </summary>
 public sealed class RoomList : List<SceneObject>
 {
     public RoomList() { }

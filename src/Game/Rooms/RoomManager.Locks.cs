@@ -5,8 +5,10 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// Room locks: the first five rooms are always open; later ones stay locked until bought with stars. A locked current
 /// room is covered by the dark overlay with the lock options shown, and its items do not answer taps.
+/// </summary>
 public sealed partial class RoomManager
 {
     public const int AlwaysOpenRooms = RoomLocks.AlwaysOpenRooms;

@@ -7,25 +7,41 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// Moving to the neighbouring room: the current room slides off one side while the neighbour slides in; when the
 /// slide ends the stored room moves by one, all three holders are refilled and the overlay follows the new room's
 /// lock. A second change cannot start while one runs.
+/// </summary>
 public sealed partial class RoomManager
 {
     public const float SlideOutSeconds = 0.15f;
     public const float SlideInSeconds = 0.075f;
     public static readonly System.Numerics.Vector3 CurrentRoomRest = new(0, 0, Setup.SceneDepths.CurrentRoom);
 
-    /// Right asks for the next room; every other direction for the previous one.
+    /// <summary>Right asks for the next room; every other direction for the previous one.</summary>
     public void ChangeRoom(TouchManager.SwipeDirection swipeDir)
     {
-        if (changingRooms) return;
+        if (changingRooms)
+        {
+            return;
+        }
+
         var toNextOne = swipeDir == TouchManager.SwipeDirection.Right;
-        if (!IsVaildNextRoom(toNextOne)) return;
+        if (!IsVaildNextRoom(toNextOne))
+        {
+            return;
+        }
+
         SoundManager.instance.StartSoundMain(SoundManager.Sounds.ChangeRoom, startFrom: 0, audioClip: null, volume: 1f);
         changingRooms = true;
-        if (CharacterManager.instance.IsZoomingFace()) AnimationManager.instance.ZoomOut(() => StartSlide(toNextOne));
-        else StartSlide(toNextOne);
+        if (CharacterManager.instance.IsZoomingFace())
+        {
+            AnimationManager.instance.ZoomOut(() => StartSlide(toNextOne));
+        }
+        else
+        {
+            StartSlide(toNextOne);
+        }
     }
 
     public bool IsVaildNextRoom(bool next)
@@ -55,7 +71,10 @@ public sealed partial class RoomManager
         // finishes the change, so changingRooms can never stay set.
         LiveScene.Tweens.Move(currentRoomHolder.Transform, outTo, SlideOutSeconds).OnComplete(() => FinishChange(toNextOne)).OnEnd(() =>
         {
-            if (changingRooms) FinishChange(toNextOne);
+            if (changingRooms)
+            {
+                FinishChange(toNextOne);
+            }
         });
         var (incoming, parked) = toNextOne ? (nextRoomHolder, previousRoomHolder) : (previousRoomHolder, nextRoomHolder);
         parked.SetActive(false);

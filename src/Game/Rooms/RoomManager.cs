@@ -6,10 +6,12 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Rooms;
 
+/// <summary>
 /// The rooms: the catalogue of room templates, the three holders (previous, current, next) and the operations that
 /// fill them. The player sees the room in the current holder; the neighbours wait far behind it, parked at the side
 /// edges of the reference area, so a drag reveals one and a room change slides one in. Colouring, stars, locks and
 /// switching are in the other parts of this class.
+/// </summary>
 public sealed partial class RoomManager : Manager<RoomManager>
 {
     public const int LOCKED_ROOM_STAR_PRICE = 5;
@@ -27,7 +29,11 @@ public sealed partial class RoomManager : Manager<RoomManager>
     protected override void OnFirstTick()
     {
         SetInitalRoomsPositions();
-        if (UIManager.instance.showDemoScreen) PrefsManager.instance.SetCurrentRoomName(GetRoomNameByNum(0));
+        if (UIManager.instance.showDemoScreen)
+        {
+            PrefsManager.instance.SetCurrentRoomName(GetRoomNameByNum(0));
+        }
+
         InstantiateAllRooms();
     }
 
@@ -43,44 +49,66 @@ public sealed partial class RoomManager : Manager<RoomManager>
 
     public string GetRoomNameByNum(int num) => roomsList[num].Name;
 
-    /// The index of the first template with exactly this name (case matters); 0 when none has it.
+    /// <summary>The index of the first template with exactly this name (case matters); 0 when none has it.</summary>
     public int GetRoomNumByName(string name)
     {
         for (var i = 0; i < roomsList.Count; i++)
-            if (roomsList[i].Name == name) return i;
+        {
+            if (roomsList[i].Name == name)
+            {
+                return i;
+            }
+        }
+
         return 0;
     }
 
     public int GetCurrRoomNum() => GetRoomNumByName(GetCurrRoomName());
 
+    /// <summary>
     /// The name of the holder's room, without any "(" suffix a copy may carry; empty for an empty holder.
+    /// </summary>
     public string GetRoomNameByParent(SceneObject holder)
     {
         var room = GetRoom(holder);
-        if (room == null) return "";
+        if (room == null)
+        {
+            return "";
+        }
+
         var cut = room.Name.IndexOf('(');
         return cut < 0 ? room.Name : room.Name[..cut];
     }
 
     public int GetRoomItemsNum() => GetRoomItems(currentRoomHolder)?.Transform.ChildCount ?? 0;
 
-    /// Calls the action on each item, re-reading the count before each call.
+    /// <summary>Calls the action on each item, re-reading the count before each call.</summary>
     public void ForEveryRoomItem(SceneObject holder, Action<SceneObject> action)
     {
         var items = GetRoomItems(holder);
-        if (items == null) return;
-        for (var i = 0; i < items.Transform.ChildCount; i++) action(items.Transform.GetChild(i).SceneObject);
+        if (items == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < items.Transform.ChildCount; i++)
+        {
+            action(items.Transform.GetChild(i).SceneObject);
+        }
     }
 
     // ---- filling the holders ----
 
-    /// Destroys every child of the holder except the character.
+    /// <summary>Destroys every child of the holder except the character.</summary>
     public void RemoveAllRooms(SceneObject holder)
     {
         for (var i = 0; i < holder.Transform.ChildCount; i++)
         {
             var child = holder.Transform.GetChild(i).SceneObject;
-            if (!child.Name.Contains("Character", StringComparison.Ordinal)) child.Destroy();
+            if (!child.Name.Contains("Character", StringComparison.Ordinal))
+            {
+                child.Destroy();
+            }
         }
     }
 
@@ -91,7 +119,11 @@ public sealed partial class RoomManager : Manager<RoomManager>
         var room = LiveScene.Instantiate(roomsList[roomNum], holder.Transform);
         // A room destroyed in this frame is still a child until the frame ends; the new room goes before it.
         room.Transform.SetAsFirstSibling();
-        if (holder == currentRoomHolder) LockRoom(IsRoomLocked(roomNum));
+        if (holder == currentRoomHolder)
+        {
+            LockRoom(IsRoomLocked(roomNum));
+        }
+
         SetRoom(holder, true);
     }
 
@@ -115,8 +147,16 @@ public sealed partial class RoomManager : Manager<RoomManager>
         ParkAt(nextRoomHolder, camera, GeneralData.GetSideWidth());
 
         var n = GetRoomNumByName(GetCurrRoomName());
-        if (n >= 1) InstantiateRoom(previousRoomHolder, n - 1);
-        if (n < roomsList.Count - 1) InstantiateRoom(nextRoomHolder, n + 1);
+        if (n >= 1)
+        {
+            InstantiateRoom(previousRoomHolder, n - 1);
+        }
+
+        if (n < roomsList.Count - 1)
+        {
+            InstantiateRoom(nextRoomHolder, n + 1);
+        }
+
         InstantiateRoom(currentRoomHolder, n);
 
         SwitchItemColliders(previousRoomHolder, false);
@@ -135,6 +175,9 @@ public sealed partial class RoomManager : Manager<RoomManager>
 
     private void SwitchItemColliders(SceneObject holder, bool on)
     {
-        if (GetRoomItems(holder) is { } items) GeneralData.ChangeChildCollidersStatus(items, on);
+        if (GetRoomItems(holder) is { } items)
+        {
+            GeneralData.ChangeChildCollidersStatus(items, on);
+        }
     }
 }

@@ -1,17 +1,20 @@
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Input;
 using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Builds the character's templates and its X-ray objects from character.json: a boy and a girl, each with the
 /// Character input, a swipe detector bound to the gender change and the face items under "FaceParts"; and the
 /// X-ray picture with its body parts under "Parts", shown only through the sweeping mask.
+/// </summary>
 public static class CharacterTemplates
 {
     public const int FaceItemOrderBase = 20;
@@ -31,10 +34,18 @@ public static class CharacterTemplates
         var faceParts = new SceneObject("FaceParts");
         faceParts.Transform.SetParent(root.Transform);
         var items = layout?.FaceItems?.GetValueOrDefault(gender);
-        if (items == null) log.Line($"character: no face items for the {gender.ToLowerInvariant()}");
+        if (items == null)
+        {
+            log.Line($"character: no face items for the {gender.ToLowerInvariant()}");
+        }
+
         foreach (var part in items ?? new List<PartLayout>())
         {
-            if (string.IsNullOrEmpty(part.Name)) continue;
+            if (string.IsNullOrEmpty(part.Name))
+            {
+                continue;
+            }
+
             var item = Part(part, "CharacterItem", faceParts, FaceItemOrderBase,
                 resources.LoadSprite($"{GeneralData.CHARACTER_OUSIDE_PATH}{gender}/{part.Name}"));
             // Face items rest invisible: a tap in the face zoom flashes them.
@@ -44,7 +55,9 @@ public static class CharacterTemplates
         return root;
     }
 
+    /// <summary>
     /// The X-ray picture (its sprite follows the gender) with the grey body parts, both masked, and the mask.
+    /// </summary>
     public static (SceneObject Muscle, SceneObject Mask) BuildXRay(Scene scene, CharacterLayout? layout, Resources resources)
     {
         var maskObject = scene.CreateObject("BodyPartsMask");
@@ -63,7 +76,11 @@ public static class CharacterTemplates
         var parts = scene.CreateObject("Parts", muscle.Transform);
         foreach (var part in layout?.BodyParts ?? new List<PartLayout>())
         {
-            if (string.IsNullOrEmpty(part.Name)) continue;
+            if (string.IsNullOrEmpty(part.Name))
+            {
+                continue;
+            }
+
             var organ = Part(part, "BodyPart", parts, BodyPartOrderBase,
                 resources.LoadSprite(GeneralData.GetVaildPath(GeneralData.CHARACTER_INSIDE_PATH + GeneralData.GREY_FOLDER + part.Name)));
             organ.GetComponent<SpriteRenderer>()!.MaskedBy = mask;

@@ -1,7 +1,7 @@
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
@@ -9,9 +9,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Builds the interface layer over the rooms, in canvas units (reference pixels around the screen centre, y up): the
 /// star bar at the top right (its icon where a flying star ends), the language and sound buttons at the top left, the
 /// lock panel with the unlock button, the full-screen layers, the dialog and the intro screen, front-most last.
+/// </summary>
 public sealed class HudBuilder
 {
     public const float ButtonSize = 90f;
@@ -80,7 +82,7 @@ public sealed class HudBuilder
         IntroScreen.SetActive(false);
     }
 
-    /// Binds the buttons to the managers' handlers, as a scene binds them.
+    /// <summary>Binds the buttons to the managers' handlers, as a scene binds them.</summary>
     public void Bind(PlayerData player, ButtonsManager buttons, DialogManager dialogs)
     {
         LanguageButton.GetComponent<Button>()!.OnClick.Bind(player, static (p, _) => p.MoveToNextLanguage());
@@ -108,7 +110,11 @@ public sealed class HudBuilder
         obj.Transform.LocalPosition = new Vector3(at, 0);
         var image = obj.AddComponent<UiImage>();
         image.Size = size;
-        if (picture != null) image.Sprite = resources.LoadSprite(picture);
+        if (picture != null)
+        {
+            image.Sprite = resources.LoadSprite(picture);
+        }
+
         return obj;
     }
 

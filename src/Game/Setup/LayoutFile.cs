@@ -1,10 +1,12 @@
 using System.Text.Json;
-using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Reads the game's layout files. A missing or broken file is logged and read as nothing, so the game starts with
 /// what it has instead of crashing.
+/// </summary>
 public static class LayoutFile
 {
     private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };

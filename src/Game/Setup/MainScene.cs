@@ -1,10 +1,10 @@
 using System.Numerics;
 using RainbowRooms.CloudClient;
 using RainbowRooms.Engine.Audio;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Characters;
 using RainbowRooms.Game.Cloud;
 using RainbowRooms.Game.Input;
@@ -16,9 +16,11 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Builds the game's main scene in code from the data in assets/: the camera, the managers (created in the order
 /// their first ticks must run: the HUD and the sound manager subscribe before the player state announces the stored
 /// settings), the three room holders, the dark overlay, the character and its X-ray view, and the interface.
+/// </summary>
 public static class MainScene
 {
     public static readonly Vector2 ReferenceResolution = new(1024, 576);
@@ -80,7 +82,9 @@ public static class MainScene
                 ? CloudDatabase.ForServer(new Uri(settings.CloudUrl), settings: new CloudClientSettings { RequestTimeout = settings.CloudRequestTimeout })
                 : CloudDatabase.Embedded(Path.Combine(settings.DataFolder, CloudFolder), GameRules.Rules);
             if (settings.CloudUrl.Length > 0)
+            {
                 m.credentials = new DeviceCredentialStore(Path.Combine(settings.DataFolder, DeviceCredentialStore.FileName), settings.CloudUrl, log.Line);
+            }
         });
         Add<RoomManager>(scene, m =>
         {
@@ -98,8 +102,10 @@ public static class MainScene
         scene.CreateObject("DebugOverlay").AddComponent<DebugOverlay>();
     }
 
+    /// <summary>
     /// A manager on an object of its own, configured before it joins the scene, so that its creation step already
     /// sees its settings.
+    /// </summary>
     private static T Add<T>(Scene scene, Action<T> configure) where T : Engine.Core.Component, new()
     {
         var obj = new SceneObject(typeof(T).Name);

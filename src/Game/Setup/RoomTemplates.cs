@@ -1,17 +1,20 @@
 using System.Numerics;
+using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Setup;
 
+/// <summary>
 /// Builds the room templates from the room folders: a root named as the room with "Background" and "Items", each
 /// item with its renderer, collider and tag, the star item's star and sparkle. The room's own pictures are loaded
 /// when it is first placed. A room is data, so adding one is adding a folder and its name to rooms.json.
+/// </summary>
 public static class RoomTemplates
 {
     public static RoomList Load(string assetsRoot, Resources resources, Log log)
@@ -22,7 +25,10 @@ public static class RoomTemplates
         foreach (var name in names)
         {
             var layout = LayoutFile.Read<RoomLayout>(Path.Combine(assetsRoot, GeneralData.ROOMS_PATH, name, "room.json"), log);
-            if (layout != null) list.Add(Build(name, layout, resources, log));
+            if (layout != null)
+            {
+                list.Add(Build(name, layout, resources, log));
+            }
         }
         if (list.Count == 0)
         {
@@ -37,7 +43,11 @@ public static class RoomTemplates
         var root = new SceneObject(name);
         Child(root, "Background").AddComponent<SpriteRenderer>();
         var items = Child(root, "Items");
-        if (layout.Items == null) log.Line($"room {name}: the layout lists no items; the room stays empty");
+        if (layout.Items == null)
+        {
+            log.Line($"room {name}: the layout lists no items; the room stays empty");
+        }
+
         foreach (var item in layout.Items ?? new List<ItemLayout>())
         {
             if (string.IsNullOrEmpty(item.Name) || item.Tag is not ("ColorItem" or "RoomStarItem"))
@@ -62,7 +72,11 @@ public static class RoomTemplates
         renderer.Color = RoomManager.GreyTint;
         item.AddComponent<PolygonCollider2D>();
         item.AddComponent<ColorItem>();
-        if (layout.Tag == "RoomStarItem") AddStar(item, layout, resources);
+        if (layout.Tag == "RoomStarItem")
+        {
+            AddStar(item, layout, resources);
+        }
+
         return item;
     }
 

@@ -7,9 +7,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Sound;
 
+/// <summary>
 /// Every sound of the game: the sixteen effect and music slots, the select clicks that never repeat, and the spoken
 /// name of an item, body part or star colour in the current language. Each request gets an audio source of its own;
 /// finished one-shots are reclaimed one per frame tick.
+/// </summary>
 public sealed class SoundManager : Manager<SoundManager>
 {
     public enum Sounds
@@ -42,7 +44,7 @@ public sealed class SoundManager : Manager<SoundManager>
 
     private const float MusicVolume = 0.1f;
 
-    /// One clip per slot, at the index of its Sounds value; set by the scene.
+    /// <summary>One clip per slot, at the index of its Sounds value; set by the scene.</summary>
     public List<AudioClip?> sounds = new();
     public List<AudioSource> audioSources = new();
     public int indNoLoop;
@@ -55,34 +57,50 @@ public sealed class SoundManager : Manager<SoundManager>
         PlayerData.instance.SoundUpdated += MuteChanged;
     }
 
+    /// <summary>
     /// The reclaim scan: at most one finished one-shot removed a tick; looping sources are stepped over.
+    /// </summary>
     protected override void OnTick()
     {
-        if (audioSources.Count == 0) return;
+        if (audioSources.Count == 0)
+        {
+            return;
+        }
+
         if (indNoLoop < audioSources.Count && !audioSources[indNoLoop].IsPlaying)
         {
             SceneObject.RemoveComponent(audioSources[indNoLoop]);
             audioSources.RemoveAt(indNoLoop);
             return;
         }
-        if (indNoLoop < audioSources.Count && audioSources[indNoLoop].Loop) indNoLoop++;
+        if (indNoLoop < audioSources.Count && audioSources[indNoLoop].Loop)
+        {
+            indNoLoop++;
+        }
     }
 
-    /// Plays a slot (or the given clip) from the next frame tick; callable from any thread.
+    /// <summary>Plays a slot (or the given clip) from the next frame tick; callable from any thread.</summary>
     public void StartSoundMain(Sounds type, float startFrom, AudioClip? audioClip, float volume) =>
         LiveScene.MainThread.Enqueue(PlayRoutine(type, startFrom, audioClip, volume));
 
     public void PlaySelectSound()
     {
-        if (muted) return;
+        if (muted)
+        {
+            return;
+        }
+
         Sounds pick;
-        do pick = (Sounds)LiveScene.Random.Range(0, 4);
+        do
+        {
+            pick = (Sounds)LiveScene.Random.Range(0, 4);
+        }
         while (pick == lastSelectSound);
         lastSelectSound = pick;
         StartSoundMain(pick, startFrom: 0, audioClip: null, volume: 1f);
     }
 
-    /// Speaks a name in the current language; silent when there is no clip for it.
+    /// <summary>Speaks a name in the current language; silent when there is no clip for it.</summary>
     public void PlayItemName(string objName, Voices voiceType)
     {
         var name = objName.Replace("1", "").Replace("2", "");
@@ -94,26 +112,45 @@ public sealed class SoundManager : Manager<SoundManager>
             _ => GeneralData.OTHER_STAR_PATH,
         };
         var path = GeneralData.GetVaildPath(folder + GeneralData.SOUND_FOLDER + GeneralData.LANGUAGE_PATH() + name);
-        if (LiveScene.Resources.LoadClip(path) is { } clip) StartSoundMain(Sounds.Select1, startFrom: 0, audioClip: clip, volume: 1f);
+        if (LiveScene.Resources.LoadClip(path) is { } clip)
+        {
+            StartSoundMain(Sounds.Select1, startFrom: 0, audioClip: clip, volume: 1f);
+        }
         // The loader is quiet about a file that is not there; a name the content lacks is found in the log.
-        else LiveScene.Log.Line($"voice {path} is missing or unreadable; the name stays silent");
+        else
+        {
+            LiveScene.Log.Line($"voice {path} is missing or unreadable; the name stays silent");
+        }
     }
 
     public void MuteChanged(bool isMuted)
     {
         muted = isMuted;
-        if (muted) RemoveAllSounds();
-        else StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
+        if (muted)
+        {
+            RemoveAllSounds();
+        }
+        else
+        {
+            StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
+        }
     }
 
     public void StartSounds()
     {
-        if (!muted) StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
+        if (!muted)
+        {
+            StartSoundMain(Sounds.BackgroundMusic, startFrom: 0, audioClip: null, volume: 1f);
+        }
     }
 
     public void RemoveAllSounds()
     {
-        foreach (var source in audioSources) SceneObject.RemoveComponent(source);
+        foreach (var source in audioSources)
+        {
+            SceneObject.RemoveComponent(source);
+        }
+
         audioSources.Clear();
         indNoLoop = 0;
     }

@@ -3,14 +3,17 @@ using System.Numerics;
 using RainbowRooms.Engine.Core;
 using RainbowRooms.Engine.Physics2D;
 using RainbowRooms.Engine.Rendering;
+using RainbowRooms.Engine.Routines;
 using RainbowRooms.Engine.Ui;
 using RainbowRooms.Game.Rooms;
 
 namespace RainbowRooms.Game.State;
 
+/// <summary>
 /// The game's shared constants and small helpers: how every picture and voice path is composed, questions about
 /// the screen, the letterboxed reference area and sprites, and the wrapper that carries work from other threads onto
 /// the main thread. No state of its own: every answer is computed from the running scene.
+/// </summary>
 public static class GeneralData
 {
     public static readonly string SOUND_FOLDER = "/Voices/";
@@ -36,50 +39,77 @@ public static class GeneralData
 
     // ---- paths ----
 
-    /// Every "//" replaced by "/", left to right.
+    /// <summary>Every "//" replaced by "/", left to right.</summary>
     // NOTE: despite its name this checks nothing: a path that names no file comes back as it went in, only tidier.
     public static string GetVaildPath(string path) => path.Replace("//", "/");
 
     public static string SPECIFIC_ROOM_PATH(SceneObject holder) => ROOM_PATH(RoomManager.instance.GetRoomNameByParent(holder));
 
-    /// A room's folder by its name, for a room that is not in a holder (yet).
+    /// <summary>A room's folder by its name, for a room that is not in a holder (yet).</summary>
     public static string ROOM_PATH(string roomName) => ROOMS_PATH + "/" + roomName + "/";
 
     public static string GENDER_PATH() => GENDER_FOLDER(PrefsManager.instance.IsCharacterBoy());
 
     public static string GENDER_FOLDER(bool isBoy) => isBoy ? BOY_FOLDER : GIRL_FOLDER;
 
+    /// <summary>
     /// The language's folder name; a value that names no language composes its number, which matches no folder.
+    /// </summary>
     public static string LANGUAGE_PATH() => PrefsManager.instance.GetLanguage().ToString() + "/";
 
     // ---- sprites and colliders ----
 
-    /// The sprite of the object's renderer, else of its interface image; none clears the picture.
+    /// <summary>The sprite of the object's renderer, else of its interface image; none clears the picture.</summary>
     public static void SetSprite(SceneObject? obj, Sprite? sprite)
     {
-        if (obj == null) return;
-        if (obj.GetComponent<SpriteRenderer>() is { } renderer) renderer.Sprite = sprite;
-        else if (obj.GetComponent<UiImage>() is { } image) image.Sprite = sprite;
+        if (obj == null)
+        {
+            return;
+        }
+
+        if (obj.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Sprite = sprite;
+        }
+        else if (obj.GetComponent<UiImage>() is { } image)
+        {
+            image.Sprite = sprite;
+        }
     }
 
     public static int GetSpriteWidth(SceneObject? obj) => obj?.GetComponent<SpriteRenderer>()?.Sprite?.Rect.Width ?? 0;
 
     public static int GetSpriteHeight(SceneObject? obj) => obj?.GetComponent<SpriteRenderer>()?.Sprite?.Rect.Height ?? 0;
 
+    /// <summary>
     /// Switches the polygon collider of every descendant (not the parent's own), depth first, children in order.
+    /// </summary>
     public static void ChangeChildCollidersStatus(SceneObject? parent, bool toActivate)
     {
-        if (parent == null) return;
+        if (parent == null)
+        {
+            return;
+        }
+
         foreach (var child in parent.Transform.Children)
         {
-            if (child.SceneObject.GetComponent<PolygonCollider2D>() is { } collider) collider.Enabled = toActivate;
-            if (child.ChildCount > 0) ChangeChildCollidersStatus(child.SceneObject, toActivate);
+            if (child.SceneObject.GetComponent<PolygonCollider2D>() is { } collider)
+            {
+                collider.Enabled = toActivate;
+            }
+
+            if (child.ChildCount > 0)
+            {
+                ChangeChildCollidersStatus(child.SceneObject, toActivate);
+            }
         }
     }
 
+    /// <summary>
     /// Scales a sprite to cover the camera's view of the whole window, bands included, or a fraction of it (a
     /// divisor of 2 covers half the width). With an orthographic size, the view at that size (a layer fitted to the
     /// camera's rest size keeps covering the window while the camera is closer in).
+    /// </summary>
     public static void ResizeSpriteToScreen(SceneObject obj, Camera camera, int fitToScreenWidth, int fitToScreenHeight, float? orthographicSize = null)
     {
         obj.Transform.LocalScale = Vector3.One;
@@ -90,15 +120,22 @@ public static class GeneralData
         var view = camera.ViewSizeAt(orthographicSize ?? camera.OrthographicSize);
         var (worldW, worldH) = (view.X, view.Y);
         if (fitToScreenWidth != 0 && size.X > 0)
+        {
             obj.Transform.LocalScale = new Vector3(worldW / size.X / fitToScreenWidth, obj.Transform.LocalScale.Y, 0);
+        }
+
         if (fitToScreenHeight != 0 && size.Y > 0)
+        {
             obj.Transform.LocalScale = new Vector3(obj.Transform.LocalScale.X, worldH / size.Y / fitToScreenHeight, 0);
+        }
     }
 
     // ---- geometry ----
 
+    /// <summary>
     /// The reference area's height or width in pixels: the reference resolution times the fitting scale, rounded
     /// half to even.
+    /// </summary>
     public static int GetRealScreenPixels(bool returnHeight)
     {
         var area = ScreenArea.Fit(Camera.ScreenWidth, Camera.ScreenHeight, Camera.ReferenceResolution);
@@ -145,11 +182,19 @@ public static class GeneralData
 
     public static int GetNumOfFingers() => Scene.Gestures.Fingers.Count;
 
+    /// <summary>
     /// A deferred routine that runs the action at its first step, waits one frame and ends: hand it to the
     /// main-thread queue to carry work from another thread onto the main thread.
+    /// </summary>
     public static IEnumerator CallOnMainThread(Action action)
     {
         action();
         yield return null;
     }
+
+    /// <summary>
+    /// Hands the action to the main thread, where it runs at the next frame's queue step; callable from any thread.
+    /// Everything the cloud's worker threads and the managers' any-thread setters do to the game crosses this way.
+    /// </summary>
+    public static void Call(this MainThreadQueue queue, Action action) => queue.Enqueue(CallOnMainThread(action));
 }

@@ -4,9 +4,11 @@ using RainbowRooms.Game.Sound;
 
 namespace RainbowRooms.Game.State;
 
+/// <summary>
 /// The player's live state and its change events: the star count as the game sees it, the language, the mute
 /// setting, the device identifier and the cloud record. Values persist through PrefsManager; this adds validation,
 /// the language cycle, the mute toggle, and the reconciliation of local and cloud stars.
+/// </summary>
 public sealed partial class PlayerData : Manager<PlayerData>
 {
     public enum Languages
@@ -35,8 +37,10 @@ public sealed partial class PlayerData : Manager<PlayerData>
 
     private static PrefsManager Prefs => PrefsManager.instance;
 
+    /// <summary>
     /// After the HUD and the sound manager have subscribed in their own first ticks, the stored settings are
     /// announced: this is what shows the language picture and starts the music.
+    /// </summary>
     protected override void OnFirstTick()
     {
         SetLanguage((int)Prefs.GetLanguage());
@@ -46,7 +50,10 @@ public sealed partial class PlayerData : Manager<PlayerData>
 
     protected override void OnUnregistered()
     {
-        if (idHandler != null) DeviceIDManager.deviceIDHandler -= idHandler;
+        if (idHandler != null)
+        {
+            DeviceIDManager.deviceIDHandler -= idHandler;
+        }
     }
 
     // ---- language ----
@@ -58,7 +65,9 @@ public sealed partial class PlayerData : Manager<PlayerData>
         LanguageUpdated?.Invoke(language);
     }
 
+    /// <summary>
     /// The language button: English, Chinese, French, Spanish, then English again; anything else moves to English.
+    /// </summary>
     public void MoveToNextLanguage()
     {
         SoundManager.instance.PlaySelectSound();
@@ -76,26 +85,31 @@ public sealed partial class PlayerData : Manager<PlayerData>
         SoundUpdated?.Invoke(toMute);
     }
 
-    /// The mute button: toggles the stored setting.
+    /// <summary>The mute button: toggles the stored setting.</summary>
     public void UpdateSound() => UpdateSound(!Prefs.IsSoundMuted());
 
     // ---- stars ----
 
     public int GetCurrentStars() => Prefs.GetStars();
 
+    /// <summary>
     /// Sets the count at the next frame tick (callable from any thread): store, cloud record, then the event.
-    public void UpdateStars(int updateTo) => OnMainThread(() => SetStarsNow(updateTo));
+    /// </summary>
+    public void UpdateStars(int updateTo) => LiveScene.MainThread.Call(() => SetStarsNow(updateTo));
 
-    /// Adds or takes one star at the next frame tick (callable from any thread).
-    public void UpdateStars(bool add) => OnMainThread(() => SetStarsNow(Prefs.GetStarsAhead() + (add ? 1 : -1)));
+    /// <summary>Adds or takes one star at the next frame tick (callable from any thread).</summary>
+    public void UpdateStars(bool add) => LiveScene.MainThread.Call(() => SetStarsNow(Prefs.GetStarsAhead() + (add ? 1 : -1)));
 
-    /// Keeps the higher of the local and the cloud count (callable from any thread).
-    public void UpdateDataFromUser(User user) => OnMainThread(() =>
+    /// <summary>Keeps the higher of the local and the cloud count (callable from any thread).</summary>
+    public void UpdateDataFromUser(User user) => LiveScene.MainThread.Call(() =>
     {
         cloudStarsSeen = user.Stars;
         var local = Prefs.GetStarsAhead();
         var best = Math.Max(user.Stars, local);
-        if (best != local) SetStarsNow(best);
+        if (best != local)
+        {
+            SetStarsNow(best);
+        }
     });
 
     // Each change of the count is read and written in one main-thread step, and counts on from the count the
@@ -104,7 +118,11 @@ public sealed partial class PlayerData : Manager<PlayerData>
     private void SetStarsNow(int stars)
     {
         Prefs.SetStars(stars);
-        if (currentUser != null) currentUser.Stars = stars;
+        if (currentUser != null)
+        {
+            currentUser.Stars = stars;
+        }
+
         StarsUpdated?.Invoke(stars);
     }
 
@@ -114,13 +132,15 @@ public sealed partial class PlayerData : Manager<PlayerData>
     {
         idHandler = id =>
         {
-            if (string.IsNullOrEmpty(id)) return;
+            if (string.IsNullOrEmpty(id))
+            {
+                return;
+            }
+
             LiveScene.Log.Line($"device id {id}");
             deviceId = id;
         };
         DeviceIDManager.deviceIDHandler += idHandler;
         DeviceIDManager.GetDeviceID();
     }
-
-    private void OnMainThread(Action action) => LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(action));
 }

@@ -4,9 +4,11 @@ using RainbowRooms.Game.Rooms;
 
 namespace RainbowRooms.Game.State;
 
+/// <summary>
 /// The only reader and writer of the device's preferences: language, mute, gender, the room last shown, finished
 /// rooms, the star count and room locks. It also holds, in memory only, which items of which room are coloured, so a
 /// restart greys every item while a room's finished flag survives.
+/// </summary>
 public sealed class PrefsManager : Manager<PrefsManager>
 {
     private const string LANGUAGE_KEY = "LANGUAGE";
@@ -42,10 +44,16 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public void SetLanguage(PlayerData.Languages language) => Store.SetInt(LANGUAGE_KEY, (int)language);
 
+    /// <summary>
     /// The stored language, unchecked (PlayerData validates it); English is stored and returned when there is none.
+    /// </summary>
     public PlayerData.Languages GetLanguage()
     {
-        if (HasInt(LANGUAGE_KEY)) return (PlayerData.Languages)Store.GetInt(LANGUAGE_KEY);
+        if (HasInt(LANGUAGE_KEY))
+        {
+            return (PlayerData.Languages)Store.GetInt(LANGUAGE_KEY);
+        }
+
         SetLanguage(PlayerData.Languages.English);
         return PlayerData.Languages.English;
     }
@@ -58,7 +66,11 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public bool IsCharacterBoy()
     {
-        if (!HasString(CHARACTER_KEY)) SetCharacter(true);
+        if (!HasString(CHARACTER_KEY))
+        {
+            SetCharacter(true);
+        }
+
         return Store.GetString(CHARACTER_KEY) == GENDER_BOY;
     }
 
@@ -66,62 +78,86 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public string GetCurrentRoomName()
     {
-        if (!HasString(ROOM_KEY)) SetCurrentRoomName(RoomManager.instance.roomsList[0].Name);
+        if (!HasString(ROOM_KEY))
+        {
+            SetCurrentRoomName(RoomManager.instance.roomsList[0].Name);
+        }
+
         return Store.GetString(ROOM_KEY);
     }
 
     // ---- progress ----
 
-    /// Written at the next frame tick, on the main thread; callable from any thread.
+    /// <summary>Written at the next frame tick, on the main thread; callable from any thread.</summary>
     public void SetRoomFinished(string roomName) =>
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE)));
+        LiveScene.MainThread.Call(() => Store.SetString(FINISHED_ROOM_KEY + roomName, TRUE));
 
     public bool IsRoomAlreadyFinished(string roomName) =>
         HasString(FINISHED_ROOM_KEY + roomName) && Store.GetString(FINISHED_ROOM_KEY + roomName) == TRUE;
 
+    /// <summary>
     /// Written at the next frame tick, on the main thread; callable from any thread. Any value is kept as it is.
+    /// </summary>
     public void SetStars(int starNum)
     {
         Interlocked.Increment(ref starWritesQueued);
         Volatile.Write(ref starsQueued, starNum);
-        LiveScene.MainThread.Enqueue(GeneralData.CallOnMainThread(() =>
+        LiveScene.MainThread.Call(() =>
         {
             Store.SetInt(STAR_KEY, starNum);
             Interlocked.Decrement(ref starWritesQueued);
-        }));
+        });
     }
 
+    /// <summary>
     /// The count once the star writes queued so far have landed: a change of the count made now counts on from it,
     /// so two changes in one frame both count.
+    /// </summary>
     public int GetStarsAhead() => Volatile.Read(ref starWritesQueued) > 0 ? Volatile.Read(ref starsQueued) : GetStars();
 
     public int GetStars()
     {
-        if (HasInt(STAR_KEY)) return Store.GetInt(STAR_KEY);
+        if (HasInt(STAR_KEY))
+        {
+            return Store.GetInt(STAR_KEY);
+        }
+
         SetStars(0);
         return 0;
     }
 
     public void SetRoomLock(string roomName, bool locked) => Store.SetString(LockKey(roomName), locked ? LOCKED_KEY : UNLOCKED_KEY);
 
+    /// <summary>
     /// Open when the player's cloud record lists the room as unlocked; else the stored value; locked without one.
+    /// </summary>
     public bool IsRoomLocked(string roomName)
     {
-        if (PlayerData.instance?.currentUser?.UnlockedRooms is { } unlocked && Array.IndexOf(unlocked, roomName) >= 0) return false;
-        if (HasString(LockKey(roomName))) return Store.GetString(LockKey(roomName)) == LOCKED_KEY;
+        if (PlayerData.instance?.currentUser?.UnlockedRooms is { } unlocked && Array.IndexOf(unlocked, roomName) >= 0)
+        {
+            return false;
+        }
+
+        if (HasString(LockKey(roomName)))
+        {
+            return Store.GetString(LockKey(roomName)) == LOCKED_KEY;
+        }
+
         return true;
     }
 
     // ---- room stars earned while the cloud was out of reach ----
 
+    /// <summary>
     /// A room whose star was counted on this device while the cloud could not be reached: it is listed in the cloud
     /// record, and its star counted there, once the cloud answers. Kept across restarts, so the star is counted once.
+    /// </summary>
     public void KeepRoomStar(string roomName, bool kept) => Store.SetString(KEPT_ROOM_STAR_KEY + roomName, kept ? TRUE : FALSE);
 
     public bool IsRoomStarKept(string roomName) =>
         HasString(KEPT_ROOM_STAR_KEY + roomName) && Store.GetString(KEPT_ROOM_STAR_KEY + roomName) == TRUE;
 
-    /// The kept rooms of the catalogue, in catalogue order.
+    /// <summary>The kept rooms of the catalogue, in catalogue order.</summary>
     public List<string> GetKeptRoomStars() =>
         RoomManager.instance.roomsList.Select(room => room.Name).Where(IsRoomStarKept).ToList();
 
@@ -134,8 +170,14 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public void ChangeDictRoomItemStatus(string roomName, string itemName, bool changeTo)
     {
-        if (roomItemsColored.TryGetValue(roomName, out var items)) items[itemName] = changeTo;
-        else roomItemsColored[roomName] = new Dictionary<string, bool> { [itemName] = changeTo };
+        if (roomItemsColored.TryGetValue(roomName, out var items))
+        {
+            items[itemName] = changeTo;
+        }
+        else
+        {
+            roomItemsColored[roomName] = new Dictionary<string, bool> { [itemName] = changeTo };
+        }
     }
 
     public void SaveColorItem(string roomName, string itemName) => ChangeDictRoomItemStatus(roomName, itemName, true);
@@ -144,9 +186,20 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     public int HowManyColorItemsInRoom(string roomName)
     {
-        if (!roomItemsColored.TryGetValue(roomName, out var items)) return 0;
+        if (!roomItemsColored.TryGetValue(roomName, out var items))
+        {
+            return 0;
+        }
+
         var count = 0;
-        foreach (var colored in items.Values) if (colored) count++;
+        foreach (var colored in items.Values)
+        {
+            if (colored)
+            {
+                count++;
+            }
+        }
+
         return count;
     }
 
@@ -160,8 +213,16 @@ public sealed class PrefsManager : Manager<PrefsManager>
 
     private bool Has(string key, bool ofRightKind, string found, string wanted)
     {
-        if (ofRightKind) return true;
-        if (Store.HasKey(key)) LiveScene.Log.Line($"preference {key} holds {found}, not {wanted}; reading it as absent");
+        if (ofRightKind)
+        {
+            return true;
+        }
+
+        if (Store.HasKey(key))
+        {
+            LiveScene.Log.Line($"preference {key} holds {found}, not {wanted}; reading it as absent");
+        }
+
         return false;
     }
 }

@@ -3,8 +3,10 @@ using RainbowRooms.CloudClient;
 
 namespace RainbowRooms.Cloud.Tests.Client;
 
+/// <summary>
 /// What the game's database service does with the client, on the server and on the embedded store alike: the
 /// dependency check, push keys, one-time reads, the device query, sets, updates of children and listeners.
+/// </summary>
 public sealed class CloudOperationsTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -1,11 +1,13 @@
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Client;
 
+/// <summary>
 /// The embedded store in the game's data folder: what it was given is there when the game starts again, and a
 /// folder another process holds is reported by the dependency check rather than shared.
+/// </summary>
 public sealed class EmbeddedStoreTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -1,13 +1,15 @@
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudServer;
 using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Client;
 
+/// <summary>
 /// A listener outlives its connection: after the server restarts, or after the stream has gone silent past the idle
 /// time-out, it reconnects, starts from the new first put, and reports only what really changed.
+/// </summary>
 public sealed class ListenerReconnectTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -1,15 +1,17 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Client;
 
+/// <summary>
 /// How the server client reports what goes wrong, always through the operation's own task or the listener and
 /// never by hanging: a refused secret, no server, a server that never answers, an answer that is not the database's.
+/// </summary>
 public sealed class ServerClientFailureTests : IDisposable
 {
     private static readonly CloudClientSettings Quick = new() { RequestTimeout = TimeSpan.FromMilliseconds(400) };

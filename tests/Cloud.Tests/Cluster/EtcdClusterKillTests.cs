@@ -111,8 +111,10 @@ public sealed class EtcdClusterKillTests(ITestOutputHelper log) : IDisposable
 
     private static string Record(int client) => $"/Users/w{client}.json";
 
+    /// <summary>
     /// Writes the record's next star count through the nodes in turn; a write that got no answer is sent again
     /// with the same count (writes of a count can be repeated), and only an answered one moves on.
+    /// </summary>
     private static async Task WriteAsync(HttpClient http, Uri[] urls, int client, int[] answered, int[] attempted, int[] unanswered, CancellationToken stop)
     {
         var turn = client;
@@ -159,13 +161,15 @@ public sealed class EtcdClusterKillTests(ITestOutputHelper log) : IDisposable
         }
     }
 
-    /// The star counts a listener heard for one record, in the order heard.
+    /// <summary>The star counts a listener heard for one record, in the order heard.</summary>
     private sealed class StarsHeard
     {
         private readonly List<int> counts = [];
         private readonly SemaphoreSlim changed = new(0);
 
+        /// <summary>
         /// A reconnected listener hears the whole value again, so a count may repeat, but never go back.
+        /// </summary>
         public bool InOrder
         {
             get

@@ -8,9 +8,11 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Cluster;
 
+/// <summary>
 /// Server nodes side by side on one three-member etcd cluster: a change made through one node reaches the
 /// listeners of the other, the game plays through either, and a cluster without its quorum refuses clearly and
 /// serves again by itself once a member returns.
+/// </summary>
 public sealed class EtcdClusterTests : IDisposable
 {
     private readonly TestFolder folder = new();
@@ -156,7 +158,9 @@ public sealed class EtcdClusterTests : IDisposable
             Etcd = new EtcdSettings { Endpoints = endpoints ?? cluster.EndpointUris, Prefix = prefix },
         });
 
+    /// <summary>
     /// Repeats the request until its answer is a 200 (and passes the check, when one is given) or time runs out.
+    /// </summary>
     private static async Task<HttpAnswer> RetryUntilAsync(Func<Task<HttpAnswer>> request, TimeSpan limit, Func<HttpAnswer, bool>? check = null)
     {
         var timer = Stopwatch.StartNew();

@@ -1,13 +1,15 @@
-using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.Cloud.Tests.Database;
 
+/// <summary>
 /// Watches of several places during one write: each place gets the event of its own change, watchers of the same
 /// place share it, and a place the write does not touch hears nothing.
+/// </summary>
 public sealed class WatchTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -7,8 +7,10 @@ using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.Cloud.Tests.Database;
 
+/// <summary>
 /// What the database keeps once a write is answered: only the current tree. A version of the tree that later writes
 /// replaced must be left to the collector, or under a stream of writes every collection would have to move them all.
+/// </summary>
 public sealed class WriteMemoryTests : IDisposable
 {
     private const int LaterWrites = 8;
@@ -35,7 +37,7 @@ public sealed class WriteMemoryTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// Makes the write and hands back only a weak reference to the tree it left, so that nothing here keeps it.
+    /// <summary>Makes the write and hands back only a weak reference to the tree it left, so that nothing here keeps it.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static async Task<WeakReference> WriteAndWatchTreeAsync(TreeDatabase database, int score)
     {

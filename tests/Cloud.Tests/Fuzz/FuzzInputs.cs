@@ -7,7 +7,7 @@ namespace RainbowRooms.Cloud.Tests.Fuzz;
 
 public static class FuzzInputs
 {
-    /// Path and key characters with meaning, controls, non-ASCII and the halves of a surrogate pair.
+    /// <summary>Path and key characters with meaning, controls, non-ASCII and the halves of a surrogate pair.</summary>
     public const string Awkward = "ab0-/.$#[]%\\ \t\u0000\u001f\u007f\u00e9\u2028\ud83d\ude00\"{}";
 
     private static readonly string[] Tokens =
@@ -19,7 +19,7 @@ public static class FuzzInputs
 
     public static Gen<string> AwkwardText(int max) => Gen.String[Gen.Char[Awkward], 0, max];
 
-    /// Text from arbitrary characters, awkward ones, or few ones at great length.
+    /// <summary>Text from arbitrary characters, awkward ones, or few ones at great length.</summary>
     public static Gen<string> Text { get; } = Gen.OneOf(
         AwkwardText(40),
         Gen.String,

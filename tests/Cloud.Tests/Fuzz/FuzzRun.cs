@@ -44,7 +44,7 @@ public static class FuzzRun
         log.WriteLine($"{target}: {count:N0} inputs, 0 crashes, {Stopwatch.GetElapsedTime(started).TotalSeconds:0.0} s");
     }
 
-    /// Bytes as text for a failure message: printable ASCII kept, the rest as \xNN.
+    /// <summary>Bytes as text for a failure message: printable ASCII kept, the rest as \xNN.</summary>
     public static string ShowBytes(byte[] bytes) =>
         string.Concat(bytes.Select(b => b is >= 0x20 and < 0x7F and not (byte)'\\' ? ((char)b).ToString() : $"\\x{b:X2}"));
 

@@ -26,7 +26,9 @@ public sealed class JournalReaderFuzzTests(ITestOutputHelper log)
             """{"kind":"set","path":"/a$","value":1}""", """{"kind":"update","path":"/a","value":[1]}""", """{"kind":"set","path":"/a","value":1e400}""",
             """{"kind":"update","path":"/a","value":{"b":1,"b/c":2}}""", "[]", "null").Select(Encoding.UTF8.GetBytes));
 
+    /// <summary>
     /// A segment: records that are writes (null beside them) or framed junk, then a tail, and maybe one flipped byte.
+    /// </summary>
     private static readonly Gen<Segment> Segments = Gen.Select(
         Gen.Frequency((9, Writes.Select(write => (Write: (TreeWrite?)write, Junk: (byte[]?)null))), (1, NotWrites.Select(junk => (Write: (TreeWrite?)null, Junk: (byte[]?)junk)))).Array[0, 8],
         Gen.Int[0, 2],
@@ -61,7 +63,7 @@ public sealed class JournalReaderFuzzTests(ITestOutputHelper log)
 
     public sealed record Segment((TreeWrite? Write, byte[]? Junk)[] Records, int Tail, byte[] TailBytes, int Flip)
     {
-        /// The file's bytes; wholeLength is where the whole records end and the tail begins.
+        /// <summary>The file's bytes; wholeLength is where the whole records end and the tail begins.</summary>
         public byte[] Bytes(out int wholeLength)
         {
             var file = new ArrayBufferWriter<byte>();

@@ -3,9 +3,11 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// The game's rules with a device's credential: a device finds its records only by a query on its own identifier,
 /// reads, makes and changes only records that carry its identifier, deletes nothing and reaches nothing outside
 /// "Users"; whatever it is refused changes nothing. The same on either store.
+/// </summary>
 public sealed class DeviceAccessTests : IDisposable
 {
     private const string Own = "phone-a";
@@ -15,7 +17,7 @@ public sealed class DeviceAccessTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// The server with the game's rules, the records of two devices, and the first device's token.
+    /// <summary>The server with the game's rules, the records of two devices, and the first device's token.</summary>
     private async Task<(RunningServer Server, string Token)> StartAsync(string store)
     {
         var server = await RunningServer.StartOnAsync(store, folder.Path, GameRules.Rules);

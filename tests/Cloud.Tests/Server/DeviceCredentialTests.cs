@@ -5,9 +5,11 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// Device credentials on the real server: issued to a registration that brings no credential, kept only as a hash,
 /// surviving restarts, listed and revoked by the operator (over REST and with the server's command), limited per
 /// client address and in number; a missing, wrong or revoked credential gets one and the same 401.
+/// </summary>
 public sealed class DeviceCredentialTests : IAsyncLifetime
 {
     private readonly TestFolder folder = new();

@@ -1,12 +1,14 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// The event stream of a watched place: a first put with the whole value, then put and patch events for sets,
 /// updates and deletes, with paths relative to the place, and keep-alives while nothing happens.
+/// </summary>
 public sealed class EventStreamTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -14,8 +14,10 @@ public sealed class HostileRequestTests : IAsyncLifetime
     private readonly TestFolder folder = new();
     private RunningServer server = null!;
 
+    /// <summary>
     /// Method, target as sent, body, secret, status, and a piece of the error (null where Kestrel itself refuses the
     /// request line, with an empty answer, before the server's code sees it).
+    /// </summary>
     public static TheoryData<string, string, byte[]?, string?, int, string?> Cases { get; } = new()
     {
         { "PUT", "/Scores/a.json", Utf8("5"), null, 401, "Unauthorized" },
@@ -126,7 +128,7 @@ public sealed class HostileRequestTests : IAsyncLifetime
         await AssertServesAsync();
     }
 
-    /// Sends half a request head and then nothing: the server must close the connection by itself.
+    /// <summary>Sends half a request head and then nothing: the server must close the connection by itself.</summary>
     private async Task<bool> SendHeadSlowlyAsync()
     {
         using var client = new System.Net.Sockets.TcpClient();

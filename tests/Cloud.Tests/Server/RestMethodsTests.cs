@@ -3,7 +3,7 @@ using RainbowRooms.CloudTree.Keys;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
-/// The REST methods of the server on ".json" URLs: GET, PUT, PATCH, POST, DELETE and print=silent.
+/// <summary>The REST methods of the server on ".json" URLs: GET, PUT, PATCH, POST, DELETE and print=silent.</summary>
 public sealed class RestMethodsTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -2,8 +2,10 @@ using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// Queries over HTTP: orderBy with equalTo, startAt, endAt, limitToFirst and limitToLast (values JSON-encoded), the
 /// answer an object keyed by child key in query order, and the refusals of queries that cannot be run.
+/// </summary>
 public sealed class RestQueryTests : IDisposable
 {
     private readonly TestFolder folder = new();
@@ -38,7 +40,7 @@ public sealed class RestQueryTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    /// A server holding a few scores and player records.
+    /// <summary>A server holding a few scores and player records.</summary>
     private async Task<RunningServer> StartAsync(string store)
     {
         var server = await RunningServer.StartOnAsync(store, folder.Path);

@@ -4,8 +4,10 @@ using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// Requests the server refuses, each with a status and {"error": "..."}: missing or wrong credentials, bad paths
 /// and bodies, unknown parameters and methods, and bodies above the size limit.
+/// </summary>
 public sealed class RestRefusalTests : IAsyncLifetime
 {
     private readonly TestFolder folder = new();

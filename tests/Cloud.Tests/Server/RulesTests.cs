@@ -1,11 +1,13 @@
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// The game's rules on the server, with the operator's secret: only "Users" may be read and written, and every
 /// write there must leave each record a whole, well-formed User.
+/// </summary>
 public sealed class RulesTests : IAsyncLifetime
 {
     private const string GoodUser = """{"UserId":"u1","DeviceId":"phone","Stars":3,"RoomsStars":["Kitchen",""],"UnlockedRooms":["",""]}""";
@@ -21,7 +23,7 @@ public sealed class RulesTests : IAsyncLifetime
         folder.Dispose();
     }
 
-    /// A whole record with one field changed (JSON values).
+    /// <summary>A whole record with one field changed (JSON values).</summary>
     private static string Whole(string userId = "\"u1\"", string deviceId = "\"phone\"", string stars = "3", string roomsStars = "[\"Kitchen\",\"\"]") =>
         $$"""{"UserId":{{userId}},"DeviceId":{{deviceId}},"Stars":{{stars}},"RoomsStars":{{roomsStars}},"UnlockedRooms":["",""]}""";
 

@@ -71,7 +71,9 @@ public sealed class ServerKillTests(ITestOutputHelper log) : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    /// <summary>
     /// Writes player record after player record under its own name until the server dies, noting each write that was answered.
+    /// </summary>
     private static async Task WriteUntilKilledAsync(ServerProcess server, string name, ConcurrentDictionary<string, int> answered, CancellationToken stop)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };

@@ -3,8 +3,10 @@ using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// The server program as a child process: every answered write survives SIGKILL, a torn journal tail left by a
 /// crash is dropped at start, there is no start without a secret, and the secret never reaches the log.
+/// </summary>
 public sealed class ServerProcessTests : IDisposable
 {
     private const string Secret = "process-secret-91c2";

@@ -4,9 +4,11 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Server;
 
+/// <summary>
 /// Device credentials of a tree on etcd belong to every server of it: a device registered through one server is
 /// served by another at once, a revocation through any of them ends its watch on all of them, and a server started
 /// later knows the live credentials and not the revoked ones.
+/// </summary>
 public sealed class SharedDeviceCredentialTests : IDisposable
 {
     private readonly TestFolder folder = new();

@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Storage.Internal;
 
 namespace RainbowRooms.Cloud.Tests.Storage;
 
+/// <summary>
 /// A journal append frames its record in one array of its own; the frame must be the one the reader and the
 /// snapshot writer know, or a restart would stop at the first record.
+/// </summary>
 public sealed class JournalRecordTests
 {
     [Theory]

@@ -1,14 +1,16 @@
-using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
 
 namespace RainbowRooms.Cloud.Tests.Storage;
 
+/// <summary>
 /// The journal store: everything written is there after reopening, a torn last record is dropped, compaction keeps
 /// the folder small without losing writes, and concurrent writes share flushes.
+/// </summary>
 public sealed class JournalTreeStoreTests : IDisposable
 {
     private readonly TestFolder folder = new();
@@ -136,8 +138,10 @@ public sealed class JournalTreeStoreTests : IDisposable
         Assert.InRange(store.FlushCount, 1, writes / 2);
     }
 
+    /// <summary>
     /// Many writers at once, with refused writes among them: each write is readable as soon as it is answered, a
     /// watcher sees every writer's writes in the order they were made, and nothing is lost or reordered on disk.
+    /// </summary>
     [Fact]
     public async Task ConcurrentWriters_ReadTheirWritesOnceAnswered_AndWatchersSeeThemInOrder()
     {

@@ -4,14 +4,18 @@ using System.Text;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// A loopback port that answers every HTTP request with the same raw response: a stand-in for something that is
 /// not the database, to see how the client takes answers the database never gives.
+/// </summary>
 public sealed class CannedAnswerPort : IDisposable
 {
     private readonly TcpListener listener;
     private readonly byte[] response;
 
+    /// <summary>
     /// Answers on the port (0: one the system chooses), for example the port of a server that was just stopped.
+    /// </summary>
     public CannedAnswerPort(string contentType, string body, string status = "200 OK", int port = 0)
     {
         listener = new TcpListener(IPAddress.Loopback, port);

@@ -3,8 +3,10 @@ using RainbowRooms.CloudClient;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// A value-changed handler that keeps what it hears, for a test to take one by one, noting whether each arrived on
 /// a worker thread.
+/// </summary>
 public sealed class ChangeRecorder
 {
     private readonly Channel<ValueChangedEventArgs> heard = Channel.CreateUnbounded<ValueChangedEventArgs>();
@@ -20,7 +22,7 @@ public sealed class ChangeRecorder
     public async Task<ValueChangedEventArgs> NextAsync(double seconds = 10) =>
         await heard.Reader.ReadAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(seconds));
 
-    /// The JSON of the next change's value; fails when the next change is an error.
+    /// <summary>The JSON of the next change's value; fails when the next change is an error.</summary>
     public async Task<string?> NextJsonAsync(double seconds = 10)
     {
         var change = await NextAsync(seconds);
@@ -28,7 +30,7 @@ public sealed class ChangeRecorder
         return change.Snapshot!.GetRawJsonValue();
     }
 
-    /// True when nothing more is heard within the time.
+    /// <summary>True when nothing more is heard within the time.</summary>
     public async Task<bool> StaysQuietAsync(double seconds)
     {
         await Task.Delay(TimeSpan.FromSeconds(seconds));

@@ -1,12 +1,14 @@
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudClient;
 using RainbowRooms.CloudTree.Rules;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// A client as the game uses it, on each backend: the real server on a loopback port (on its journal, or on a
 /// real etcd member), or the embedded store. All run the game's rules, so a test written once shows that the game
 /// behaves the same on each.
+/// </summary>
 public sealed class CloudUnderTest : IAsyncDisposable
 {
     public const string Server = "server";

@@ -5,8 +5,10 @@ using System.Text;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// A real etcd cluster of its own for a test: members on free loopback ports with their data in a test folder,
 /// killed when disposed. Members can be killed outright and started again on their ports and data.
+/// </summary>
 public sealed class EtcdCluster : IDisposable
 {
     private static readonly Lazy<Task<EtcdCluster>> SharedMember = new(() => StartAsync(1));
@@ -28,7 +30,7 @@ public sealed class EtcdCluster : IDisposable
 
     public int Size => members.Length;
 
-    /// The client addresses, as the server's --etcd option takes them.
+    /// <summary>The client addresses, as the server's --etcd option takes them.</summary>
     public string Endpoints => string.Join(',', clientPorts.Select(port => $"http://127.0.0.1:{port}"));
 
     public IReadOnlyList<Uri> EndpointUris => [.. clientPorts.Select(port => new Uri($"http://127.0.0.1:{port}"))];
@@ -44,10 +46,12 @@ public sealed class EtcdCluster : IDisposable
         }
     }
 
+    /// <summary>
     /// One member shared by every test of the run that only needs some etcd; each test takes a key prefix of its own.
+    /// </summary>
     public static Task<EtcdCluster> SharedAsync() => SharedMember.Value;
 
-    /// Starts the members and waits until the cluster has a leader and answers.
+    /// <summary>Starts the members and waits until the cluster has a leader and answers.</summary>
     public static async Task<EtcdCluster> StartAsync(int size)
     {
         var cluster = new EtcdCluster(size);
@@ -73,7 +77,7 @@ public sealed class EtcdCluster : IDisposable
         }
     }
 
-    /// SIGKILL: the member stops at once, as on a power cut.
+    /// <summary>SIGKILL: the member stops at once, as on a power cut.</summary>
     public void Kill(int member)
     {
         if (members[member] is { } process)
@@ -85,10 +89,10 @@ public sealed class EtcdCluster : IDisposable
         }
     }
 
-    /// Starts a killed member again on its ports and data folder.
+    /// <summary>Starts a killed member again on its ports and data folder.</summary>
     public void Restart(int member) => StartMember(member);
 
-    /// Waits until a member answers that the cluster is healthy (has a leader and a quorum).
+    /// <summary>Waits until a member answers that the cluster is healthy (has a leader and a quorum).</summary>
     public async Task WaitUntilHealthyAsync(TimeSpan limit)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
@@ -195,7 +199,7 @@ public sealed class EtcdCluster : IDisposable
         }
     }
 
-    /// Ports the system has just handed out, all different; held together until every one is known.
+    /// <summary>Ports the system has just handed out, all different; held together until every one is known.</summary>
     private static int[] FreePorts(int count)
     {
         var listeners = Enumerable.Range(0, count).Select(_ => new TcpListener(IPAddress.Loopback, 0)).ToList();

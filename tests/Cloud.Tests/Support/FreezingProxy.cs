@@ -3,11 +3,13 @@ using System.Net.Sockets;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// A loopback TCP proxy in front of a server. Freeze makes every connection open at that moment go silent without
 /// closing, like a network that drops packets; Drop closes them, like a network that resets; connections made
 /// afterwards pass through again. Hold keeps everything sent either way, on every connection, waiting until LetGo,
 /// like a slow line: nothing is lost, it only arrives late. Everything clients send is kept, for a test of what
 /// their requests carry.
+/// </summary>
 public sealed class FreezingProxy : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
@@ -27,7 +29,7 @@ public sealed class FreezingProxy : IDisposable
 
     public int ConnectionsMade { get; private set; }
 
-    /// The bytes clients have sent so far (request lines, headers and bodies), as text.
+    /// <summary>The bytes clients have sent so far (request lines, headers and bodies), as text.</summary>
     public string Sent
     {
         get

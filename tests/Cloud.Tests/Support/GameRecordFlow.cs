@@ -2,9 +2,11 @@ using RainbowRooms.CloudClient;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// What the game does with its record over a season of play, through one client, checked through another that
 /// may talk to another server: find the device's record (none), create it, find it, earn a room's star, unlock a
 /// room with stars.
+/// </summary>
 public static class GameRecordFlow
 {
     public static async Task PlayAsync(CloudDatabase writer, CloudDatabase reader, string device)

@@ -3,10 +3,12 @@ using System.Text.Json;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// The raw events of one stream of the server, read line by line as any client of the protocol would.
+/// </summary>
 public sealed class RawEventStream(HttpResponseMessage response, StreamReader reader) : IDisposable
 {
-    /// Opens a watch of the place with the credential; a refusal gives its status and no stream.
+    /// <summary>Opens a watch of the place with the credential; a refusal gives its status and no stream.</summary>
     public static async Task<(int Status, RawEventStream? Stream)> OpenAsync(RunningServer server, string url, string credential)
     {
         var request = new HttpRequestMessage(HttpMethod.Get, new Uri(server.Url, url + "?auth=" + Uri.EscapeDataString(credential)));
@@ -34,7 +36,7 @@ public sealed class RawEventStream(HttpResponseMessage response, StreamReader re
         return (eventLine!["event: ".Length..], data);
     }
 
-    /// The next event that is not a keep-alive.
+    /// <summary>The next event that is not a keep-alive.</summary>
     public async Task<(string Name, string Data)> NextChangeAsync()
     {
         while (true)
@@ -47,7 +49,9 @@ public sealed class RawEventStream(HttpResponseMessage response, StreamReader re
         }
     }
 
+    /// <summary>
     /// True once the server has closed the stream (after any events still on their way, which are skipped).
+    /// </summary>
     public async Task<bool> EndsAsync()
     {
         while (await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10)) is not null)

@@ -7,7 +7,9 @@ namespace RainbowRooms.Cloud.Tests.Support;
 
 public static class RawHttp
 {
+    /// <summary>
     /// Sends one request exactly as given (the target is not normalised) and reads the answer until the server closes.
+    /// </summary>
     public static async Task<HttpAnswer> SendAsync(Uri server, string method, string target, byte[]? body, string? secret)
     {
         using var client = new TcpClient();
@@ -22,8 +24,10 @@ public static class RawHttp
         return await ReadAnswerAsync(stream);
     }
 
+    /// <summary>
     /// Sends the head of a request with a body, then one byte of the body every interval until the server answers
     /// or closes; gives the answer (or the status 0 when the connection was only closed).
+    /// </summary>
     public static async Task<HttpAnswer> TrickleAsync(Uri server, string target, int bodyBytes, TimeSpan interval, string secret)
     {
         using var client = new TcpClient();

@@ -6,8 +6,10 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// The real server, run in the test's process on a loopback port chosen by the system, with its data in a test
 /// folder; plus an HTTP client for raw protocol requests.
+/// </summary>
 public sealed class RunningServer : IAsyncDisposable
 {
     public const string Secret = "test-secret-7f3a";
@@ -27,10 +29,10 @@ public sealed class RunningServer : IAsyncDisposable
     public const string Journal = "journal";
     public const string Etcd = "etcd";
 
-    /// The stores a server can keep its tree in; tests of the protocol run on each.
+    /// <summary>The stores a server can keep its tree in; tests of the protocol run on each.</summary>
     public static TheoryData<string> Stores => new() { Journal, Etcd };
 
-    /// Each row of a table of cases once for every store, the store first.
+    /// <summary>Each row of a table of cases once for every store, the store first.</summary>
     public static IEnumerable<object?[]> OnEachStore(params object?[][] rows) =>
         from store in new[] { Journal, Etcd } from row in rows select (object?[])[store, .. row];
 
@@ -47,7 +49,9 @@ public sealed class RunningServer : IAsyncDisposable
         return new RunningServer(await CloudServerHost.StartAsync(adjust?.Invoke(settings) ?? settings));
     }
 
+    /// <summary>
     /// A server on the given store: the journal in dataFolder, or a key prefix of its own on the shared etcd member.
+    /// </summary>
     public static async Task<RunningServer> StartOnAsync(string store, string dataFolder, DatabaseRules? rules = null, Func<ServerSettings, ServerSettings>? adjust = null)
     {
         if (store == Journal)
@@ -60,7 +64,7 @@ public sealed class RunningServer : IAsyncDisposable
         return await StartAsync(dataFolder, rules, settings => (adjust?.Invoke(settings) ?? settings) with { Etcd = onEtcd });
     }
 
-    /// Sends a request with the secret as ?auth= (pathAndQuery may already have a query).
+    /// <summary>Sends a request with the secret as ?auth= (pathAndQuery may already have a query).</summary>
     public async Task<HttpAnswer> SendAsync(HttpMethod method, string pathAndQuery, string? body = null, string? secret = Secret)
     {
         var url = secret is null ? pathAndQuery : pathAndQuery + (pathAndQuery.Contains('?') ? "&" : "?") + "auth=" + Uri.EscapeDataString(secret);
@@ -76,7 +80,7 @@ public sealed class RunningServer : IAsyncDisposable
 
     public Task<HttpAnswer> GetAsync(string pathAndQuery) => SendAsync(HttpMethod.Get, pathAndQuery);
 
-    /// Registers a device as the game does, without any credential; returns the token it was given.
+    /// <summary>Registers a device as the game does, without any credential; returns the token it was given.</summary>
     public async Task<string> RegisterAsync(string deviceId)
     {
         var answer = await SendAsync(HttpMethod.Post, "/.devices.json", System.Text.Json.JsonSerializer.Serialize(new { DeviceId = deviceId }), secret: null);

@@ -5,8 +5,10 @@ using System.Text.RegularExpressions;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// The server program run as a child process (dotnet RainbowRooms.CloudServer.dll), so that it can be killed
 /// outright; its output is collected for the test to read.
+/// </summary>
 public sealed partial class ServerProcess : IDisposable
 {
     private readonly Process process;
@@ -23,7 +25,7 @@ public sealed partial class ServerProcess : IDisposable
 
     public Uri Url => listening.Task.Result;
 
-    /// The server's process, for a test that samples its memory.
+    /// <summary>The server's process, for a test that samples its memory.</summary>
     public int ProcessId => process.Id;
 
     public string Output
@@ -37,9 +39,11 @@ public sealed partial class ServerProcess : IDisposable
         }
     }
 
+    /// <summary>
     /// Starts the server and waits until it listens (or exits, for tests of refused settings). With maxFileBytes the
     /// system lets it write no file longer than that, as a full disk would (the shell's ulimit, its signal ignored;
     /// the runtime then must not keep its code in a file of its own, which the limit would stop).
+    /// </summary>
     public static ServerProcess Start(IEnumerable<string> arguments, IDictionary<string, string>? environment = null, int? maxFileBytes = null)
     {
         var start = new ProcessStartInfo(maxFileBytes is null ? "dotnet" : "bash")
@@ -85,7 +89,9 @@ public sealed partial class ServerProcess : IDisposable
         return server;
     }
 
+    /// <summary>
     /// A server node on an etcd cluster: its tree under the key prefix, on the given port (0: one the system chooses).
+    /// </summary>
     public static async Task<ServerProcess> StartOnEtcdAsync(string endpoints, string prefix, string secretFile, int port = 0)
     {
         var server = Start(["--store", "etcd", "--etcd", endpoints, "--etcd-prefix", prefix, "--port", port.ToString(CultureInfo.InvariantCulture),
@@ -94,7 +100,7 @@ public sealed partial class ServerProcess : IDisposable
         return server;
     }
 
-    /// Waits for the process to end by itself and gives its exit code.
+    /// <summary>Waits for the process to end by itself and gives its exit code.</summary>
     public async Task<int> ExitCodeAsync()
     {
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
@@ -102,7 +108,7 @@ public sealed partial class ServerProcess : IDisposable
         return process.ExitCode;
     }
 
-    /// SIGKILL: no shutdown code of the server runs.
+    /// <summary>SIGKILL: no shutdown code of the server runs.</summary>
     public void Kill()
     {
         process.Kill();

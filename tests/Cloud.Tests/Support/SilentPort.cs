@@ -3,13 +3,15 @@ using System.Net.Sockets;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
-/// A loopback port that accepts connections and never answers, like a server that hangs.
+/// <summary>A loopback port that accepts connections and never answers, like a server that hangs.</summary>
 public sealed class SilentPort : IDisposable
 {
     private readonly TcpListener listener;
     private readonly List<Socket> accepted = [];
 
+    /// <summary>
     /// Listens on the port (0: one the system chooses), for example the port of a server that was just stopped.
+    /// </summary>
     public SilentPort(int port = 0)
     {
         listener = new TcpListener(IPAddress.Loopback, port);

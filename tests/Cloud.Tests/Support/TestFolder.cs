@@ -1,6 +1,6 @@
 namespace RainbowRooms.Cloud.Tests.Support;
 
-/// A fresh folder under the system's temporary folder for one test, removed when the test ends.
+/// <summary>A fresh folder under the system's temporary folder for one test, removed when the test ends.</summary>
 public sealed class TestFolder : IDisposable
 {
     public TestFolder()

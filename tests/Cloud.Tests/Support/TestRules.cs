@@ -3,7 +3,9 @@ using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Cloud.Tests.Support;
 
+/// <summary>
 /// Rules for protocol tests: the whole tree open, "Users" as in the game, "Scores" indexed on a child and on value.
+/// </summary>
 public static class TestRules
 {
     public static DatabaseRules Open { get; } = DatabaseRules.Parse("""

@@ -3,7 +3,7 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
-/// Sets, deletes and updates at paths of a tree.
+/// <summary>Sets, deletes and updates at paths of a tree.</summary>
 public sealed class JsonTreeTests
 {
     private static readonly TreeNode? Start = TreeJson.Parse("""{"Users":{"a":{"Stars":1,"DeviceId":"d"},"b":{"Stars":2}}}""");

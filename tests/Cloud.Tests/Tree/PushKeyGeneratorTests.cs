@@ -2,8 +2,10 @@ using RainbowRooms.CloudTree.Keys;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
+/// <summary>
 /// Push keys: 20 characters, the first 8 the time in milliseconds (six bits a character, most significant first),
 /// and keys of one generator sorting in the order they were made, also within a millisecond.
+/// </summary>
 public sealed class PushKeyGeneratorTests
 {
     [Theory]
@@ -59,7 +61,7 @@ public sealed class PushKeyGeneratorTests
         Assert.Equal(20_000, keys.Distinct().Count());
     }
 
-    /// Twelve characters hold 72 bits, more than a long.
+    /// <summary>Twelve characters hold 72 bits, more than a long.</summary>
     private static UInt128 Decode(string characters) =>
         characters.Aggregate(UInt128.Zero, (value, c) => (value << 6) | (UInt128)PushKeyGenerator.Alphabet.IndexOf(c));
 

@@ -4,9 +4,11 @@ using RainbowRooms.CloudTree.Rules;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
+/// <summary>
 /// The vocabulary of ".read" and ".write" conditions, each word and operator on a small fixture: device "d1" asks,
 /// the place holds {"DeviceId":"d1","a":{"b":true},"n":3} before a write and {"DeviceId":"d2"} after it, and a read
 /// carries the query orderBy "DeviceId", equalTo "d1".
+/// </summary>
 public sealed class RuleConditionTests
 {
     private static readonly TreePath Place = TreePath.Parse("/P");
@@ -76,7 +78,7 @@ public sealed class RuleConditionTests
         Assert.Contains("/P/.read", refusal.Message);
     }
 
-    /// Rules with the given rules (name, condition, name, condition ...) at "P".
+    /// <summary>Rules with the given rules (name, condition, name, condition ...) at "P".</summary>
     private static string Rules(params string[] rules) =>
         System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
         {

@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
+/// <summary>
 /// What a JSON value becomes once stored: nulls and empty objects are not kept, arrays come back as arrays while
 /// more than half their slots are filled, and keys come back in key order.
+/// </summary>
 public sealed class TreeJsonTests
 {
     [Theory]

@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
+/// <summary>
 /// Which keys and paths the tree takes: at most 768 bytes of UTF-8, none of . $ # [ ] / or control characters, and
 /// no deeper than 31 levels.
+/// </summary>
 public sealed class TreeKeysTests
 {
     public static TheoryData<string> AllowedKeys => new()

@@ -3,7 +3,9 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.Cloud.Tests.Tree;
 
+/// <summary>
 /// How queries order children of mixed values: absent, false, true, numbers, strings, objects; ties by key.
+/// </summary>
 public sealed class TreeQueryTests
 {
     private static readonly TreeNode? Children = TreeJson.Parse("""

@@ -5,8 +5,10 @@ using RainbowRooms.Cloud.Tests.Support;
 
 namespace RainbowRooms.CloudConsole.Tests.Support;
 
+/// <summary>
 /// The real cloud server as a process of its own on a loopback port, with the game's rules and a secret in a file,
 /// and the REST calls a test makes to put records in and read them back.
+/// </summary>
 public sealed class ConsoleServer : IDisposable
 {
     public const string Secret = "console-test-secret-9b2c";
@@ -35,7 +37,9 @@ public sealed class ConsoleServer : IDisposable
         return new ConsoleServer(folder, await ServerProcess.StartListeningAsync(Path.Combine(folder.FullName, "data"), secretFile));
     }
 
+    /// <summary>
     /// Puts a whole player record under "Users" as the game writes it, with six room slots in each list.
+    /// </summary>
     public Task PutRecordAsync(string key, string deviceId, int stars, string[]? roomStars = null, string[]? unlocked = null) =>
         SendAsync(HttpMethod.Put, $"Users/{Uri.EscapeDataString(key)}.json", JsonSerializer.Serialize(new
         {
@@ -49,7 +53,9 @@ public sealed class ConsoleServer : IDisposable
     public async Task<JsonElement> GetRecordAsync(string key) =>
         JsonDocument.Parse(await SendAsync(HttpMethod.Get, $"Users/{Uri.EscapeDataString(key)}.json")).RootElement.Clone();
 
+    /// <summary>
     /// Registers a device as the game does, with no credential; returns its credential's id and token.
+    /// </summary>
     public async Task<(string Id, string Token)> RegisterAsync(string deviceId)
     {
         using var answer = await http.PostAsync(new Uri(Url, ".devices.json"),
@@ -60,14 +66,14 @@ public sealed class ConsoleServer : IDisposable
         return (document.RootElement.GetProperty("id").GetString()!, document.RootElement.GetProperty("token").GetString()!);
     }
 
-    /// The device identifiers of every credential the server holds.
+    /// <summary>The device identifiers of every credential the server holds.</summary>
     public async Task<IReadOnlyList<string>> CredentialDevicesAsync()
     {
         using var document = JsonDocument.Parse(await SendAsync(HttpMethod.Get, ".devices.json"));
         return [.. document.RootElement.EnumerateObject().Select(credential => credential.Value.GetProperty("DeviceId").GetString()!)];
     }
 
-    /// The status of a request with a device's token.
+    /// <summary>The status of a request with a device's token.</summary>
     public async Task<int> StatusWithTokenAsync(string token, string path)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(Url, path));
@@ -76,7 +82,7 @@ public sealed class ConsoleServer : IDisposable
         return (int)answer.StatusCode;
     }
 
-    /// Kills the server process, as a crash or a pulled cable would end it.
+    /// <summary>Kills the server process, as a crash or a pulled cable would end it.</summary>
     public void Stop() => server.Kill();
 
     private async Task<string> SendAsync(HttpMethod method, string path, string? body = null)

@@ -1,12 +1,14 @@
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Sdl.Audio;
-using RainbowRooms.Engine.Storage;
 using SDL;
 using static SDL.SDL3;
 
 namespace RainbowRooms.Engine.Sdl.Tests.Audio;
 
+/// <summary>
 /// The real SDL audio path with SDL's disk driver as the device: it takes samples at the pace of a sound card and
 /// writes every buffer it mixed to a file, which the test reads back once the device is closed.
+/// </summary>
 public sealed class DiskDevice : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("rr-sdl-audio-").FullName;
@@ -22,12 +24,12 @@ public sealed class DiskDevice : IDisposable
 
     public SdlAudioBackend Backend { get; }
 
-    /// The game clock that the silent fallback of unreadable clips keeps time with.
+    /// <summary>The game clock that the silent fallback of unreadable clips keeps time with.</summary>
     public float Clock { get; set; }
 
     public Log Log { get; } = Log.Silent();
 
-    /// Runs frames (Update every few milliseconds, as the game does) while the condition holds.
+    /// <summary>Runs frames (Update every few milliseconds, as the game does) while the condition holds.</summary>
     public void PlayWhile(Func<bool> condition, float limitSeconds = 10f)
     {
         var deadline = DateTime.UtcNow.AddSeconds(limitSeconds);
@@ -46,7 +48,7 @@ public sealed class DiskDevice : IDisposable
         PlayWhile(() => DateTime.UtcNow < end, seconds + 1);
     }
 
-    /// Closes the device and returns everything it played.
+    /// <summary>Closes the device and returns everything it played.</summary>
     public Recording Finish()
     {
         Backend.Dispose();

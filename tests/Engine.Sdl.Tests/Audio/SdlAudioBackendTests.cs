@@ -92,7 +92,10 @@ public class SdlAudioBackendTests
         Assert.InRange(heard.Difference(at, firstPass, 0.8f), 0f, Recording.Exact);
         var passes = 0;
         for (var pass = at + firstPass.Length; pass + clip.Frames <= heard.LastSound(); pass += clip.Frames, passes++)
+        {
             Assert.InRange(heard.Difference(pass, clip.Samples, 0.8f), 0f, Recording.Exact);
+        }
+
         Assert.True(passes >= 3, $"only {passes} whole passes were heard");
     }
 

@@ -2,7 +2,9 @@ using RainbowRooms.Engine.Audio;
 
 namespace RainbowRooms.Engine.Tests.Audio;
 
+/// <summary>
 /// Audio sources on the silent output: each voice lasts its clip's length in game time, a loop until it is stopped.
+/// </summary>
 public class AudioSourceTests
 {
     [Fact]

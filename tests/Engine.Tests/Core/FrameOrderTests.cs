@@ -5,7 +5,9 @@ using RainbowRooms.Engine.Physics2D;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// <summary>
 /// The order of one frame's steps, and when a component created, inactive or paused gets its entry points.
+/// </summary>
 public class FrameOrderTests
 {
     [Fact]

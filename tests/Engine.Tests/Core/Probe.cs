@@ -2,8 +2,10 @@ using RainbowRooms.Engine.Core;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// <summary>
 /// A component that writes each entry point it receives into a shared journal, so tests can read the order. The
 /// journal is a plain class (not a list), so copies made from a template write into the same one.
+/// </summary>
 public sealed class Probe : Component
 {
     public Journal Journal { get; set; } = new();
@@ -27,7 +29,7 @@ public sealed class Probe : Component
     protected override void OnDestroyed() => Note("destroyed");
 }
 
-/// The lines probes write, in the order they wrote them.
+/// <summary>The lines probes write, in the order they wrote them.</summary>
 public sealed class Journal
 {
     public List<string> Lines { get; } = new();

@@ -4,8 +4,10 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Core;
 
+/// <summary>
 /// The scene graph: destruction at the end of the frame, templates and their copies, active state, sibling order,
 /// path lookup, component removal and rotations.
+/// </summary>
 public class SceneGraphTests
 {
     [Fact]
@@ -21,7 +23,11 @@ public class SceneGraphTests
         var driver = t.Scene.CreateObject("Driver").AddComponent<Probe>();
         driver.OnTickAction = _ =>
         {
-            if (seenDuringFrame.Count > 0) return;
+            if (seenDuringFrame.Count > 0)
+            {
+                return;
+            }
+
             old.Destroy();
             var fresh = t.Scene.CreateObject("Fresh", holder.Transform);
             fresh.Transform.SetAsFirstSibling();
@@ -45,7 +51,11 @@ public class SceneGraphTests
         var driver = t.Scene.CreateObject("Driver").AddComponent<Probe>();
         driver.OnTickAction = _ =>
         {
-            if (during != null) return;
+            if (during != null)
+            {
+                return;
+            }
+
             doomed.Destroy();
             during = (doomed.IsDestroyPending, doomed.Exists, doomed.IsDestroyed);
         };
@@ -178,7 +188,9 @@ public class SceneGraphTests
         Assert.Equal(0.5f, obj.Transform.TransformPoint(new Vector3(1, 0, 0)).X, 4);
     }
 
+    /// <summary>
     /// A component with the kinds of fields a copy must re-point: a transform, a list and a bound event.
+    /// </summary>
     private sealed class Linker : Component
     {
         public Transform? Target;

@@ -4,7 +4,9 @@ using RainbowRooms.Engine.Gestures;
 
 namespace RainbowRooms.Engine.Tests.Gestures;
 
+/// <summary>
 /// Fingers, swipes and the pinch from the pointer, the control-drag second finger, the wheel and touches.
+/// </summary>
 public class GestureTests
 {
     [Theory]

@@ -5,7 +5,9 @@ using static RainbowRooms.Engine.Tests.Physics2D.PixelPictures;
 
 namespace RainbowRooms.Engine.Tests.Physics2D;
 
+/// <summary>
 /// The outlines traced from a picture's opaque pixels: outer rings, holes, islands and diagonal touches.
+/// </summary>
 public class OutlineTracerTests
 {
     [Fact]
@@ -133,7 +135,11 @@ public class OutlineTracerTests
             "...###",
             "...###",
         ];
-        if (mirrored) rows = rows.Select(r => new string(r.Reverse().ToArray())).ToArray();
+        if (mirrored)
+        {
+            rows = rows.Select(r => new string(r.Reverse().ToArray())).ToArray();
+        }
+
         var (rgba, width, whole) = FromRows(rows);
 
         var rings = OutlineTracer.Trace(rgba, width, whole);

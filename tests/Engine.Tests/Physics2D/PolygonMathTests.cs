@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Physics2D;
 
 namespace RainbowRooms.Engine.Tests.Physics2D;
 
+/// <summary>
 /// Whether a point lies inside a set of rings (even-odd, whatever their winding), and the rings' bounds.
+/// </summary>
 public class PolygonMathTests
 {
     private static readonly Vector2[] Outer = [new(0, 0), new(10, 0), new(10, 10), new(0, 10)];

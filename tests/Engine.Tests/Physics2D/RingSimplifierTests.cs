@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Physics2D.Internal;
 
 namespace RainbowRooms.Engine.Tests.Physics2D;
 
+/// <summary>
 /// The simplified outline: corners kept, points within the tolerance dropped, rings too thin to matter gone.
+/// </summary>
 public class RingSimplifierTests
 {
     [Fact]

@@ -3,7 +3,9 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
+/// <summary>
 /// The camera's reference area at every window size, the view it shows and the round trip between screen and world.
+/// </summary>
 public class CameraTests
 {
     [Theory]
@@ -52,7 +54,7 @@ public class CameraTests
     public void WorldToScreenAndBack_RoundTrips(int width, int height, float x, float y, float z)
     {
         using var t = new TestScene(width, height);
-        t.Camera.Transform.Position = new Vector3(0.3f, 1.1f, -10f);
+        t.Camera.Transform.Position = new Vector3(0.3f, 1.1f, TestScene.CameraZ);
         t.Camera.OrthographicSize = 1.72f;
         var world = new Vector3(x, y, z);
         var screen = t.Camera.WorldToScreenPoint(world);

@@ -4,7 +4,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
-/// The cast at a point through the colliders, and the pointer press and release it delivers.
+/// <summary>The cast at a point through the colliders, and the pointer press and release it delivers.</summary>
 public class CastAllTests
 {
     [Fact]
@@ -41,8 +41,16 @@ public class CastAllTests
         // A 30 x 30 ring: opaque except a 10 x 10 hole in the middle.
         var pixels = new byte[30 * 30 * 4];
         for (var y = 0; y < 30; y++)
-        for (var x = 0; x < 30; x++)
-            if (x < 10 || x >= 20 || y < 10 || y >= 20) pixels[(y * 30 + x) * 4 + 3] = 255;
+        {
+            for (var x = 0; x < 30; x++)
+            {
+                if (x < 10 || x >= 20 || y < 10 || y >= 20)
+                {
+                    pixels[(y * 30 + x) * 4 + 3] = 255;
+                }
+            }
+        }
+
         var obj = t.Scene.CreateObject("Ring");
         obj.Transform.LocalScale = new Vector3(2, 2, 1);
         obj.AddComponent<SpriteRenderer>().Sprite = Sprite.Whole("ring", new Texture("ring", 30, 30, pixels), 100f);

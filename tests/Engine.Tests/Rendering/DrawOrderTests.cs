@@ -4,7 +4,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
-/// Sprites drawn back to front, masks, and where a sprite lands on the screen.
+/// <summary>Sprites drawn back to front, masks, and where a sprite lands on the screen.</summary>
 public class DrawOrderTests
 {
     [Fact]
@@ -58,7 +58,13 @@ public class DrawOrderTests
     {
         var names = new List<string>();
         foreach (var c in t.Scene.LastFrame.Commands)
-            if (c.Kind == DrawKind.Quad) names.Add(c.Texture!.Name);
+        {
+            if (c.Kind == DrawKind.Quad)
+            {
+                names.Add(c.Texture!.Name);
+            }
+        }
+
         return names.ToArray();
     }
 }

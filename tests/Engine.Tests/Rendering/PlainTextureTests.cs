@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Rendering;
 
 namespace RainbowRooms.Engine.Tests.Rendering;
 
-/// A plain texture made from a picture: one colour, the picture's at its centre, right to its edges.
+/// <summary>A plain texture made from a picture: one colour, the picture's at its centre, right to its edges.</summary>
 public class PlainTextureTests
 {
     [Fact]
@@ -12,12 +12,15 @@ public class PlainTextureTests
         // at 0.78 comes out.
         var pixels = new byte[13 * 13 * 4];
         for (var y = 0; y < 13; y++)
-        for (var x = 0; x < 13; x++)
         {
-            var a = x == 12 || y == 12 ? 0.5f : 1f;
-            var i = (y * 13 + x) * 4;
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(20 * a), (byte)(60 * a), (byte)(80 * a), (byte)(255 * a));
+            for (var x = 0; x < 13; x++)
+            {
+                var a = x == 12 || y == 12 ? 0.5f : 1f;
+                var i = (y * 13 + x) * 4;
+                (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(20 * a), (byte)(60 * a), (byte)(80 * a), (byte)(255 * a));
+            }
         }
+
         var picture = new Texture("Other/Teal", 13, 13, pixels);
 
         var plain = picture.Plain();
@@ -27,7 +30,11 @@ public class PlainTextureTests
         Assert.Equal(new Color4(20 / 255f, 60 / 255f, 80 / 255f, 1f), centre);
         Assert.Equal(0.5f, picture.ColourAt(12, 3).A, 2);
         for (var y = 0; y < plain.Height; y++)
-        for (var x = 0; x < plain.Width; x++)
-            Assert.Equal(centre, plain.ColourAt(x, y));
+        {
+            for (var x = 0; x < plain.Width; x++)
+            {
+                Assert.Equal(centre, plain.ColourAt(x, y));
+            }
+        }
     }
 }

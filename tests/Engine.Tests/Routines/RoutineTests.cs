@@ -4,7 +4,7 @@ using RainbowRooms.Engine.Routines;
 
 namespace RainbowRooms.Engine.Tests.Routines;
 
-/// Deferred routines and their waits, and the main-thread queue that starts them.
+/// <summary>Deferred routines and their waits, and the main-thread queue that starts them.</summary>
 public class RoutineTests
 {
     [Fact]
@@ -57,7 +57,10 @@ public class RoutineTests
         }
         var threads = Enumerable.Range(0, producers).Select(p => new Thread(() =>
         {
-            for (var i = 0; i < perProducer; i++) t.Scene.MainThread.Enqueue(Record(p, i));
+            for (var i = 0; i < perProducer; i++)
+            {
+                t.Scene.MainThread.Enqueue(Record(p, i));
+            }
         })).ToList();
         threads.ForEach(th => th.Start());
         threads.ForEach(th => th.Join());
@@ -69,7 +72,9 @@ public class RoutineTests
         Assert.Equal(producers * perProducer, all.Count);
         Assert.All(all, s => Assert.Equal(mainThread, s.Thread));
         foreach (var group in all.GroupBy(s => s.Producer))
+        {
             Assert.Equal(Enumerable.Range(0, perProducer), group.Select(s => s.Seq));
+        }
     }
 
     [Fact]

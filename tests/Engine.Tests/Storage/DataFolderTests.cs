@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
-/// Where the game keeps its data: the option, then the environment, then the user's own folder.
+/// <summary>Where the game keeps its data: the option, then the environment, then the user's own folder.</summary>
 public class DataFolderTests
 {
     // Names stand for folders inside the test's own folder; null and "" stand for themselves.

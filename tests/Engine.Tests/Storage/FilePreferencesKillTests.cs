@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// Kills a program that keeps saving preferences at random moments, then checks that every change it had reported
 /// as saved survived and that the file never reads as damaged. The test run kills it twenty times; a long run:
 /// PREFS_KILL_ROUNDS=1000 dotnet test tests/Engine.Tests --filter FullyQualifiedName~FilePreferencesKillTests
+/// </summary>
 public sealed class FilePreferencesKillTests(PrefsKillWriterBuild writer) : IClassFixture<PrefsKillWriterBuild>
 {
     private const int DefaultRounds = 20;
@@ -34,7 +37,10 @@ public sealed class FilePreferencesKillTests(PrefsKillWriterBuild writer) : ICla
             var first = round * ValuesPerRound;
             var reported = RunAndKill(path, first, random, context);
             Assert.Equal(Enumerable.Range(first, reported.Count), reported);
-            foreach (var n in reported) atLeast[n % KeyCount] = n;
+            foreach (var n in reported)
+            {
+                atLeast[n % KeyCount] = n;
+            }
             // The write after the last report may or may not have landed when the kill came.
             var inFlight = reported[^1] + 1;
 
@@ -71,7 +77,11 @@ public sealed class FilePreferencesKillTests(PrefsKillWriterBuild writer) : ICla
 
         var output = new List<string>();
         var wanted = random.Next(1, 40);
-        while (output.Count < wanted && process.StandardOutput.ReadLine() is { } line) output.Add(line);
+        while (output.Count < wanted && process.StandardOutput.ReadLine() is { } line)
+        {
+            output.Add(line);
+        }
+
         Thread.SpinWait(random.Next(0, 200_000));
         process.Kill();
         process.WaitForExit();

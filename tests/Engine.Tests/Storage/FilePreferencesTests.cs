@@ -1,10 +1,14 @@
 using System.Text;
 using System.Text.Json;
+using RainbowRooms.Engine.Diagnostics;
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// The preferences file: the shared rules through the disk, the file's format, and every way a file can be damaged.
+/// </summary>
 public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
 {
     private readonly TempFolder folder = new();
@@ -86,7 +90,11 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
         Assert.Equal(stars, preferences.GetInt("stars"));
         Assert.Equal(language, preferences.GetString("language"));
         Assert.True(Recorder.Lines.Count == (logged ? 1 : 0), $"{damage}: {string.Join(" / ", Recorder.Lines)}");
-        if (logged) Assert.StartsWith($"preferences journal {JournalPath}: line ", Recorder.Lines[0]);
+        if (logged)
+        {
+            Assert.StartsWith($"preferences journal {JournalPath}: line ", Recorder.Lines[0]);
+        }
+
         Assert.Empty(Backups());
     }
 
@@ -236,7 +244,11 @@ public sealed class FilePreferencesTests : PreferencesContractTests, IDisposable
     [InlineData(false)]
     public void TemporaryFileLeftByAKill_IsIgnoredAndRemoved(bool storeExists)
     {
-        if (storeExists) folder.Write("data/prefs.json", "{\"stars\": 1}");
+        if (storeExists)
+        {
+            folder.Write("data/prefs.json", "{\"stars\": 1}");
+        }
+
         folder.Write("data/prefs.json.tmp", "{\"stars\": 2, \"lang");
 
         var preferences = new FilePreferences(FilePath, Recorder.Log);

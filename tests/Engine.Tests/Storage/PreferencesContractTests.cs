@@ -1,8 +1,9 @@
 using RainbowRooms.Engine.Storage;
+using RainbowRooms.Engine.Tests.Diagnostics;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
-/// What every preferences store does, run once for each kind of store.
+/// <summary>What every preferences store does, run once for each kind of store.</summary>
 public abstract class PreferencesContractTests
 {
     protected LogRecorder Recorder { get; } = new();

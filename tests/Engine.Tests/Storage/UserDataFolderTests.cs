@@ -3,7 +3,9 @@ using Platform = RainbowRooms.Engine.Storage.DataFolder.Platform;
 
 namespace RainbowRooms.Engine.Tests.Storage;
 
+/// <summary>
 /// Each desktop's own place for a user's data, from the platform, its environment and the user's home folder.
+/// </summary>
 public class UserDataFolderTests
 {
     [Theory]

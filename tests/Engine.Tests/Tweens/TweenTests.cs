@@ -4,8 +4,10 @@ using RainbowRooms.Engine.Tweens;
 
 namespace RainbowRooms.Engine.Tests.Tweens;
 
+/// <summary>
 /// Tweens: the easing's table, the end value before on-complete, kills, destroyed targets, zero durations, chained
 /// and competing fades, and the punch.
+/// </summary>
 public class TweenTests
 {
     [Theory]

@@ -4,8 +4,10 @@ using RainbowRooms.Engine.Ui;
 
 namespace RainbowRooms.Engine.Tests.Ui;
 
+/// <summary>
 /// How interface elements land in the frame's draw commands: a full-window layer covers the window whatever its
 /// shape, and an element that clips its children cuts everything below it to its rectangle.
+/// </summary>
 public class UiLayoutDrawTests
 {
     [Theory]

@@ -4,7 +4,7 @@ using RainbowRooms.Engine.Ui;
 
 namespace RainbowRooms.Engine.Tests.Ui;
 
-/// The interface: button clicks and their listeners, the hit test and the right-to-left label.
+/// <summary>The interface: button clicks and their listeners, the hit test and the right-to-left label.</summary>
 public class UiTests
 {
     private static (Canvas Canvas, Button Button, UiImage Image) MakeButton(TestScene t, Vector3 at, Vector2 size)

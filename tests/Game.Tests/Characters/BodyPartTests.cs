@@ -6,8 +6,10 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// <summary>
 /// Colouring the body parts in the X-ray view: the half-second guard after a view change, parts lying over one
 /// another, and the greying when the view closes.
+/// </summary>
 public class BodyPartTests
 {
     [Theory]
@@ -94,17 +96,23 @@ public class BodyPartTests
 
     private static SceneObject Part(string name) => BodyParts.Transform.Find(name)!.SceneObject;
 
-    /// A world point inside both parts' outlines, searched over the first part's picture.
+    /// <summary>A world point inside both parts' outlines, searched over the first part's picture.</summary>
     private static Vector3 PointInBoth(SceneObject top, SceneObject under)
     {
         var centre = top.Transform.Position;
         var size = top.GetComponent<SpriteRenderer>()!.WorldSize;
         for (var fx = -0.4f; fx <= 0.4f; fx += 0.05f)
-        for (var fy = -0.4f; fy <= 0.4f; fy += 0.05f)
         {
-            var p = new Vector2(centre.X + fx * size.X, centre.Y + fy * size.Y);
-            if (top.GetComponent<PolygonCollider2D>()!.OverlapPoint(p) && under.GetComponent<PolygonCollider2D>()!.OverlapPoint(p)) return new Vector3(p, 0);
+            for (var fy = -0.4f; fy <= 0.4f; fy += 0.05f)
+            {
+                var p = new Vector2(centre.X + fx * size.X, centre.Y + fy * size.Y);
+                if (top.GetComponent<PolygonCollider2D>()!.OverlapPoint(p) && under.GetComponent<PolygonCollider2D>()!.OverlapPoint(p))
+                {
+                    return new Vector3(p, 0);
+                }
+            }
         }
+
         throw new InvalidOperationException($"{top.Name} does not lie over {under.Name}");
     }
 }

@@ -1,15 +1,17 @@
 using System.Numerics;
 using RainbowRooms.Engine.Backends;
 using RainbowRooms.Engine.Rendering;
-using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.Rooms;
+using RainbowRooms.Game.Setup;
 using RainbowRooms.Game.State;
 using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// <summary>
 /// The character's three views and the moves between them: the double tap, the spread and the pinch, the tap on the
 /// dark overlay and the room change.
+/// </summary>
 public class CharacterViewTests
 {
     [Theory]
@@ -156,15 +158,26 @@ public class CharacterViewTests
     public void ATapOnTheDarkOverlay_ReturnsToTheRegularViewAtOnce_UnlessTheCharacterIsUnderIt(bool faceZoom, bool onCharacter)
     {
         using var game = new GameHarness();
-        if (faceZoom) game.OpenFaceZoom();
-        else game.OpenXRay();
+        if (faceZoom)
+        {
+            game.OpenFaceZoom();
+        }
+        else
+        {
+            game.OpenXRay();
+        }
+
         game.StepSeconds(0.6f);
         var place = onCharacter ? game.OnCharacter(faceZoom ? Tummy : Leg) : game.ScreenOf(new Vector3(1.2f, 0.3f, 0));
 
         game.Tap(place);
 
         Assert.Equal(!onCharacter, Manager.IsRegularStatus());
-        if (onCharacter) return;
+        if (onCharacter)
+        {
+            return;
+        }
+
         game.StepSeconds(0.6f);
         Assert.Equal(MainScene.RestCameraSize, game.Camera().OrthographicSize, 3);
         Assert.Equal(0f, game.OverlayAlpha());

@@ -3,7 +3,7 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
-/// Two presses on the character within a quarter of a second open or close the X-ray view.
+/// <summary>Two presses on the character within a quarter of a second open or close the X-ray view.</summary>
 public class DoubleTapTests
 {
     [Theory]

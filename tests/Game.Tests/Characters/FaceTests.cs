@@ -7,8 +7,10 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// <summary>
 /// The face: where its items sit in each room, the smile, the items that name themselves in the face zoom, and a
 /// tap on the room while the face is zoomed.
+/// </summary>
 public class FaceTests
 {
     [Theory]
@@ -94,8 +96,16 @@ public class FaceTests
     public void AFaceItem_SaysItsNameAndFlashes_OnlyInTheFaceZoom(CharacterView view, bool speaks)
     {
         using var game = new GameHarness();
-        if (view == CharacterView.XRay) game.OpenXRay();
-        if (view == CharacterView.FaceZoom) game.OpenFaceZoom();
+        if (view == CharacterView.XRay)
+        {
+            game.OpenXRay();
+        }
+
+        if (view == CharacterView.FaceZoom)
+        {
+            game.OpenFaceZoom();
+        }
+
         game.StepSeconds(0.6f);
         var nose = FaceParts().Find("Nose")!.SceneObject;
         var selects = game.Played.Count(p => p.ClipName.StartsWith("Select", StringComparison.Ordinal));

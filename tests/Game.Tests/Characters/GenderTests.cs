@@ -7,8 +7,10 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// <summary>
 /// The gender change made by a swipe on the character: the slide-and-fade, where the new character comes in from,
 /// and the moments it is refused.
+/// </summary>
 public class GenderTests
 {
     [Theory]
@@ -89,7 +91,10 @@ public class GenderTests
         Assert.Same(shown, Manager.currCharacter);
         Assert.Equal(expectedBoy, PrefsManager.instance.IsCharacterBoy());
         Assert.Equal(sounds, game.CountPlayed("SwitchGender"));
-        if (moment != Moment.GenderChange) return;
+        if (moment != Moment.GenderChange)
+        {
+            return;
+        }
         // Once the girl has settled, the next swipe brings the boy back.
         game.StepSeconds(0.3f);
         game.SwipeOnCharacter(Tummy, up: false);

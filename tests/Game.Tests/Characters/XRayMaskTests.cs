@@ -5,8 +5,10 @@ using RainbowRooms.Game.Characters;
 
 namespace RainbowRooms.Game.Tests.Characters;
 
+/// <summary>
 /// The X-ray view's sweeping mask: it must rest clear of the character and cover the whole X-ray picture once it has
 /// swept down, or the view opens dark with nothing of the character's insides to see.
+/// </summary>
 public class XRayMaskTests
 {
     [Theory]

@@ -8,8 +8,10 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// The real server is down when the game starts and comes up later: the game asks again after a growing pause,
 /// the child plays on meanwhile, and a star released then counts at once and goes into the record exactly once.
+/// </summary>
 public partial class CloudLateAtStartTests
 {
     [GeneratedRegex(@"^cloud: the database is not available \(Unreachable\); trying again in (\d+) s \(try (\d+)\)")]
@@ -25,7 +27,9 @@ public partial class CloudLateAtStartTests
         game.Log.LineWritten += line =>
         {
             if (RetryLine().Match(line) is { Success: true } m)
+            {
                 retries.Enqueue((game.Scene.Time.Time, int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)));
+            }
         };
 
         // Long frames carry the game through minutes of its own time in a few seconds.
@@ -38,7 +42,10 @@ public partial class CloudLateAtStartTests
         // NOTE: game time is a float sum of frame lengths, so a pause of 2 s can read as 1.9999988 s.
         const float FloatSlack = 0.001f;
         for (var i = 1; i < seen.Length; i++)
+        {
             Assert.InRange(seen[i].At - seen[i - 1].At, seen[i - 1].Pause - FloatSlack, seen[i - 1].Pause + 3);
+        }
+
         Assert.Null(PlayerData.instance.currentUser);
 
         await cloud.StartAgainAsync();
@@ -82,7 +89,11 @@ public partial class CloudLateAtStartTests
         await cloud.StartAgainAsync();
         Assert.True(StepQuickly(again, () => PlayerData.instance.currentUser != null), "the game did not find the server once it was up");
         var (foundKey, record) = Assert.Single(await cloud.RecordsAsync());
-        if (key != null) Assert.Equal(key, foundKey);
+        if (key != null)
+        {
+            Assert.Equal(key, foundKey);
+        }
+
         record = await cloud.RecordWhenAsync(foundKey, r => r.GetProperty("Stars").GetInt32() == starsAfter);
         Assert.Equal(starsAfter, record.GetProperty("Stars").GetInt32());
         Assert.Equal(["Kitchen", "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "RoomsStars"));
@@ -131,14 +142,20 @@ public partial class CloudLateAtStartTests
         Assert.Equal(["Kitchen", "", "", "", "", ""], PlayerRecordStartTests.Slots(record, "RoomsStars"));
     }
 
+    /// <summary>
     /// Steps tenth-of-a-second frames, so that the game's own pauses pass quickly, until the condition holds or
     /// some real seconds have gone.
+    /// </summary>
     private static bool StepQuickly(GameHarness game, Func<bool> condition, double realSeconds = 30)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realSeconds);
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) return false;
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
             game.Scene.RunFrame(0.1f);
             Thread.Sleep(1);
         }

@@ -8,11 +8,13 @@ using Xunit.Abstractions;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// Many games at once against one server program: each client writes its record's star count, reads it back, now
 /// and then reads another player's record, and listens to its own record all the while. Nothing may fail, the
 /// server's memory stays bounded, and every listener hears every change of its record, in order.
 /// RR_LOAD_CLIENTS and RR_LOAD_SECONDS set the size (50 clients for 10 s unless told; the published figure is
 /// 200 for 60 s).
+/// </summary>
 public class CloudLoadTests(ITestOutputHelper output)
 {
     private const long MemoryLimitBytes = 1L << 30;
@@ -37,7 +39,11 @@ public class CloudLoadTests(ITestOutputHelper output)
             var deadline = DateTime.UtcNow.AddSeconds(seconds);
             await Task.WhenAll(players.Select(p => Task.Run(() => p.PlayUntilAsync(deadline, players))));
             var played = started.Elapsed;
-            foreach (var player in players) await player.HeardLastAsync();
+            foreach (var player in players)
+            {
+                await player.HeardLastAsync();
+            }
+
             memory.Stop();
 
             var writes = players.Sum(p => p.LastWritten);
@@ -48,8 +54,11 @@ public class CloudLoadTests(ITestOutputHelper output)
             Assert.True(memory.Peak < MemoryLimitBytes, $"the server's working set reached {memory.Peak / 1048576} MiB");
             Assert.True(writes >= clients * 10L, $"only {writes} writes: the load did not run");
             foreach (var player in players)
+            {
                 Assert.True(player.Heard.SequenceEqual(Enumerable.Range(0, player.LastWritten + 1)),
                     $"{player.Key} wrote 0..{player.LastWritten} and heard {string.Join(",", player.Heard.TakeLast(10))} ({player.Heard.Count} values)");
+            }
+
             await Task.WhenAll(players.Select(p => p.DisposeAsync().AsTask()));
         }
         finally
@@ -61,7 +70,9 @@ public class CloudLoadTests(ITestOutputHelper output)
     private static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), out var value) && value > 0 ? value : fallback;
 
+    /// <summary>
     /// One game's client: the real library, a listener on its own record, and the record's last star count written.
+    /// </summary>
     private sealed class Player(string key, Uri server) : IAsyncDisposable
     {
         private readonly CloudDatabase database = CloudDatabase.ForServer(server, RunningServer.Secret);
@@ -77,7 +88,10 @@ public class CloudLoadTests(ITestOutputHelper output)
         {
             get
             {
-                lock (heard) return [.. heard];
+                lock (heard)
+                {
+                    return [.. heard];
+                }
             }
         }
 
@@ -100,12 +114,19 @@ public class CloudLoadTests(ITestOutputHelper output)
                     LastWritten++;
                     var back = UserJson.Read((await record.GetValueAsync()).GetRawJsonValue()!);
                     Reads++;
-                    if (back.Stars != LastWritten) Errors.Enqueue($"{key} wrote {LastWritten} and read {back.Stars}");
+                    if (back.Stars != LastWritten)
+                    {
+                        Errors.Enqueue($"{key} wrote {LastWritten} and read {back.Stars}");
+                    }
+
                     if (random.Next(5) == 0)
                     {
                         var other = everyone[random.Next(everyone.Count)];
                         if (!(await database.RootReference.Child(DatabaseManager.UsersKey).Child(other.Key).GetValueAsync()).Exists)
+                        {
                             Errors.Enqueue($"{key} found no record for {other.Key}");
+                        }
+
                         Reads++;
                     }
                 }
@@ -133,8 +154,15 @@ public class CloudLoadTests(ITestOutputHelper output)
                 return;
             }
             var json = change.Snapshot?.GetRawJsonValue();
-            if (json == null) return;
-            lock (heard) heard.Add(UserJson.Read(json).Stars);
+            if (json == null)
+            {
+                return;
+            }
+
+            lock (heard)
+            {
+                heard.Add(UserJson.Read(json).Stars);
+            }
         }
 
         private async Task WaitForAsync(Func<bool> condition, string what)
@@ -152,7 +180,7 @@ public class CloudLoadTests(ITestOutputHelper output)
         }
     }
 
-    /// The server process's working set, sampled every half second while the load runs.
+    /// <summary>The server process's working set, sampled every half second while the load runs.</summary>
     private sealed class MemorySampler : IDisposable
     {
         private readonly CancellationTokenSource stop = new();
@@ -193,7 +221,11 @@ public class CloudLoadTests(ITestOutputHelper output)
 
         public void Dispose()
         {
-            if (!stop.IsCancellationRequested) Stop();
+            if (!stop.IsCancellationRequested)
+            {
+                Stop();
+            }
+
             stop.Dispose();
         }
 

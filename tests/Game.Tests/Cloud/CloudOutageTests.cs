@@ -7,9 +7,11 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// The cloud goes wrong while a child plays: the game keeps running and colouring, a star award or an unlock fails
 /// the way the game tells a child about a failure, nothing local is lost, and the game catches up once the real
 /// server is back.
+/// </summary>
 public class CloudOutageTests
 {
     public enum Outage
@@ -20,7 +22,9 @@ public class CloudOutageTests
         MalformedJson,
     }
 
+    /// <summary>
     /// Longest a failed request may take to come back: the client's time-out, plus room for a busy machine.
+    /// </summary>
     private static readonly double FailureSeconds = ServerForGames.RequestTimeout.TotalSeconds + 3;
 
     private static async Task BeginAsync(ServerForGames cloud, Outage outage)
@@ -130,7 +134,11 @@ public class CloudOutageTests
         Assert.Equal(5, PlayerData.instance.GetCurrentStars());
 
         await cloud.StartAgainAsync();
-        if (DialogManager.instance.dialog.ActiveSelf) game.TapUi(DialogManager.instance.dialog.Transform.Find("exit")!.SceneObject);
+        if (DialogManager.instance.dialog.ActiveSelf)
+        {
+            game.TapUi(DialogManager.instance.dialog.Transform.Find("exit")!.SceneObject);
+        }
+
         UnlockWithStarsTests.ClickUnlock(game);
         Assert.True(game.StepUntil(() => UnlockWithStarsTests.Button.Interactable && !PrefsManager.instance.IsRoomLocked("Beach")), "the unlock did not go through");
         Assert.True(game.StepUntil(() => game.StarBarText == "0"), $"the star bar shows {game.StarBarText}");
@@ -186,8 +194,10 @@ public class CloudOutageTests
         Assert.Equal(5, PlayerData.instance.GetCurrentStars());
     }
 
+    /// <summary>
     /// After a watch has ended, the record can hold stars the game has not heard of; the award's fresh read brings
     /// them, and its own star counts on from them instead of from the stale local count.
+    /// </summary>
     [Fact]
     public async Task AnAwardWhileTheRecordHoldsStarsTheGameHasNotHeard_CountsOnFromTheRecord()
     {

@@ -4,8 +4,10 @@ using static RainbowRooms.Game.Cloud.NetworkCardKind;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// Which network card's address a desktop computer's identifier comes from: always the same card, whatever is
 /// plugged in, switched on or started on top of it, so the child keeps one cloud record.
+/// </summary>
 public class DesktopIdentityTests
 {
     private const string WifiAddress = "a4:c3:f0:85:12:7e";
@@ -20,7 +22,9 @@ public class DesktopIdentityTests
     private static NetworkCard Vpn => new("wg0", Tunnel, "", true);
     private static NetworkCard Tailnet => new("tailscale0", Tunnel, "", true);
 
+    /// <summary>
     /// Interface lists as a laptop and a desktop show them on different days, and the address each must give.
+    /// </summary>
     public static TheoryData<string, NetworkCard[], string> Computers => new()
     {
         { "laptop on Wi-Fi, cable unplugged", [Loopback(), Cable(false), Wifi(true), Docker], WifiAddress },
@@ -76,7 +80,11 @@ public class DesktopIdentityTests
         var cards = MachineNetworkCards.List();
 
         Assert.NotEmpty(cards);
-        if (OperatingSystem.IsLinux()) Assert.Equal(NetworkCardKind.Loopback, Assert.Single(cards, card => card.Name == "lo").Kind);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(NetworkCardKind.Loopback, Assert.Single(cards, card => card.Name == "lo").Kind);
+        }
+
         Assert.All(cards, card => Assert.Matches("^([0-9a-f]{2}(:[0-9a-f]{2})*)?$", card.Address));
     }
 }

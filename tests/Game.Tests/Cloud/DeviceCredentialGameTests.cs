@@ -6,9 +6,11 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// The game's own credential for the real server: registered on first contact, kept owner-only in the data folder,
 /// sent with every request (never the server's secret), kept across restarts of the game and of the server; when the
 /// server refuses it, the game says so in its log, registers once more and plays on.
+/// </summary>
 public class DeviceCredentialGameTests
 {
     [Fact]
@@ -28,7 +30,11 @@ public class DeviceCredentialGameTests
         using var kept = JsonDocument.Parse(File.ReadAllText(file));
         var token = kept.RootElement.GetProperty("Token").GetString()!;
         Assert.Equal(ServerForGames.DeviceId, kept.RootElement.GetProperty("DeviceId").GetString());
-        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        }
+
         Assert.Equal(ServerForGames.DeviceId, Assert.Single(await cloud.DevicesAsync()).Value);
 
         var sent = proxy.Sent;

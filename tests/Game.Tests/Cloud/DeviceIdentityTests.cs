@@ -3,8 +3,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// The identifier the player's cloud record is found by: a digest of the hardware address, else the advertising
 /// identifier, else the device's own identifier; and the digest itself against the RFC 1321 examples.
+/// </summary>
 public class DeviceIdentityTests
 {
     [Theory]

@@ -3,7 +3,7 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
-/// The live watch of the player's record: changes made on the real server while the child plays.
+/// <summary>The live watch of the player's record: changes made on the real server while the child plays.</summary>
 public class PlayerListenerTests
 {
     [Fact]

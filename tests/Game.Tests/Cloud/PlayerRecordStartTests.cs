@@ -5,8 +5,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// How the game finds its player record on the real server at start-up, makes one when there is none, and leaves
 /// alone records it cannot read.
+/// </summary>
 public class PlayerRecordStartTests
 {
     private const int Rooms = 6;
@@ -94,7 +96,9 @@ public class PlayerRecordStartTests
         Assert.Equal("device-known-later", Assert.Single(await cloud.RecordsAsync()).Value.GetProperty("DeviceId").GetString());
     }
 
+    /// <summary>
     /// Records of the device that a server without shape checks may hold; the last passes the game's own rules too.
+    /// </summary>
     public static TheoryData<string> RecordsTheGameCannotUse => new()
     {
         """{"UserId": "{key}", "DeviceId": "{device}", "Stars": "twelve"}""",
@@ -125,7 +129,9 @@ public class PlayerRecordStartTests
         Assert.Equal(ServerForGames.DeviceId, records[own.UserId].GetProperty("DeviceId").GetString());
     }
 
+    /// <summary>
     /// A server that stores whatever it is sent under "Users", as one run with rules of its own might.
+    /// </summary>
     internal static DatabaseRules UncheckedRules { get; } = DatabaseRules.Parse("""
         { "rules": { "Users": { ".read": true, ".write": true, ".indexOn": ["DeviceId"] } } }
         """);

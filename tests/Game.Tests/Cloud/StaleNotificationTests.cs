@@ -3,8 +3,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// A notification of the player's record can be older than a change the game made itself: stars spent on a room are
 /// taken locally before the cloud hears of it, and a late copy of the old record must not bring them back.
+/// </summary>
 public class StaleNotificationTests
 {
     [Theory]

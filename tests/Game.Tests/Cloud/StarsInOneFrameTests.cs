@@ -3,8 +3,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
+/// <summary>
 /// A fresh cloud record and a star earned in the same frame, against the real server: both count, locally and in
 /// the record.
+/// </summary>
 public class StarsInOneFrameTests
 {
     [Fact]

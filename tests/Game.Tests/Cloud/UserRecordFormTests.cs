@@ -3,7 +3,7 @@ using RainbowRooms.Game.Cloud;
 
 namespace RainbowRooms.Game.Tests.Cloud;
 
-/// The player record's JSON form and the rule by which a room joins one of its lists.
+/// <summary>The player record's JSON form and the rule by which a room joins one of its lists.</summary>
 public class UserRecordFormTests
 {
     [Theory]

@@ -5,8 +5,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Content;
 
+/// <summary>
 /// Damaged content in the assets folder: the game logs what it cannot read, shows the item empty or keeps it silent,
 /// and the child plays on with the rest.
+/// </summary>
 public class BadContentTests
 {
     private const string KitchenLayout = "Rooms/Kitchen/room.json";

@@ -2,7 +2,7 @@ using RainbowRooms.Engine.Backends;
 
 namespace RainbowRooms.Game.Tests.Input;
 
-/// The keyboard on a desktop: the Left and Right arrows travel between rooms as a swipe would.
+/// <summary>The keyboard on a desktop: the Left and Right arrows travel between rooms as a swipe would.</summary>
 public class DesktopKeysTests
 {
     [Theory]

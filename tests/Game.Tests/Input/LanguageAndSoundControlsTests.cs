@@ -8,7 +8,9 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// The language and sound buttons, tapped where they are drawn, and the L and M keys that do the same on a desktop.
+/// </summary>
 public class LanguageAndSoundControlsTests
 {
     private static SceneObject LanguageButton => UIManager.instance.langImage;

@@ -5,8 +5,10 @@ using RainbowRooms.Game.Input;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// Pinches made with two touch points, where the spread is exact: the face zoom opens on any spread and closes only
 /// above the closing ratio.
+/// </summary>
 public class PinchRatioTests
 {
     private static CharacterManager Character => CharacterManager.instance;

@@ -6,8 +6,10 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// Two fingers on the desktop: the mouse drags with Ctrl held, and the emulated second finger mirrors it about the
 /// screen centre (512, 288), so moving the mouse away from the centre spreads the fingers.
+/// </summary>
 public class PinchZoomTests
 {
     // The first lies on the kitchen's plate (a press there starts no room drag); the others are clear of the HUD.

@@ -6,8 +6,10 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// The swipe detector on an object of its own in the running game: how far and how fast a swipe must be, which axes
 /// it reports and in what order, and presses or releases over the interface.
+/// </summary>
 public class SwipeDetectorTests
 {
     private const int Up = (int)SwipeDirection.Up, Down = (int)SwipeDirection.Down, Right = (int)SwipeDirection.Right, Left = (int)SwipeDirection.Left;

@@ -4,7 +4,9 @@ using RainbowRooms.Game.Input;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// Swipes: the direction of a movement, and which swipes change the room (one finger, left or right).
+/// </summary>
 public class SwipeTests
 {
     // The Garden's bush, at this point of a 1024 x 576 screen: a press there is not a drag of the room.
@@ -38,7 +40,11 @@ public class SwipeTests
         using var game = new GameHarness();
         game.GoToRoom("Garden");
         // A second finger rests to the right, so the swiping finger moves toward it and no spread opens the face zoom.
-        if (fingers == 2) game.Backend.SetTouches(new TouchPoint(0, new Vector2(900, 240)));
+        if (fingers == 2)
+        {
+            game.Backend.SetTouches(new TouchPoint(0, new Vector2(900, 240)));
+        }
+
         game.Step();
 
         game.Drag(Bush, Bush + new Vector2(dx, dy), frames: 5);

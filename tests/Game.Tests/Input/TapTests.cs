@@ -7,8 +7,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Input;
 
+/// <summary>
 /// What counts as a tap on a room item: press and release less than 100 pixels apart, measured from the first
 /// press; no tap reaches the room through an interface button or while two fingers are down.
+/// </summary>
 public class TapTests
 {
     // The Kitchen's fridge stands 258 pixels tall around this point of a 1024 x 576 screen.

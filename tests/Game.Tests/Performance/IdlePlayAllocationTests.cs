@@ -1,6 +1,8 @@
 namespace RainbowRooms.Game.Tests.Performance;
 
+/// <summary>
 /// Idle play must not feed the garbage collector: a collection in the middle of play is a stutter the child sees.
+/// </summary>
 public class IdlePlayAllocationTests
 {
     [Theory]

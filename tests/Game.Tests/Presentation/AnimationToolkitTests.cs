@@ -8,8 +8,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The animation toolkit through the running game: the pulse, the overlay fade, the counter roll, the zoom-out,
 /// the panel pop, the star flight and the smile, each against its timeline.
+/// </summary>
 public class AnimationToolkitTests
 {
     private static AnimationManager Animations => AnimationManager.instance;
@@ -29,7 +31,11 @@ public class AnimationToolkitTests
         for (var frame = 1; frame <= 36; frame++)
         {
             // Asked again at 0.2 s (growing) and at 0.5 s (shrinking back): both are refused.
-            if (frame is 12 or 30) Animations.ScaleItemAnim(item, multiplyBy);
+            if (frame is 12 or 30)
+            {
+                Animations.ScaleItemAnim(item, multiplyBy);
+            }
+
             game.Step();
             peak = MathF.Max(peak, item.Transform.LocalScale.X);
         }

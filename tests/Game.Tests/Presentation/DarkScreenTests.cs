@@ -6,8 +6,10 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The room's dark overlay: its collider catches taps exactly while it shows, and it keeps covering the screen when
 /// the window changes size, zoomed or not.
+/// </summary>
 public class DarkScreenTests
 {
     [Fact]

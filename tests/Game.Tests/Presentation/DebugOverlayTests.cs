@@ -4,7 +4,7 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
-/// The F3 debug line and what it reports.
+/// <summary>The F3 debug line and what it reports.</summary>
 public class DebugOverlayTests
 {
     [Fact]

@@ -5,7 +5,7 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
-/// The small picture components: the turning decoration and the sprite stretched over the screen.
+/// <summary>The small picture components: the turning decoration and the sprite stretched over the screen.</summary>
 public class DecorationTests
 {
     [Theory]
@@ -21,7 +21,10 @@ public class DecorationTests
         game.Step();
         var start = star.Transform.LocalEulerAngles;
 
-        for (var i = 0; i < framesPerSecond; i++) game.Scene.RunFrame(1f / framesPerSecond);
+        for (var i = 0; i < framesPerSecond; i++)
+        {
+            game.Scene.RunFrame(1f / framesPerSecond);
+        }
 
         var turned = star.Transform.LocalEulerAngles;
         Assert.Equal(start.Y + 100f, turned.Y, 1e-2f);

@@ -3,7 +3,9 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The message dialog: a second message replaces the first, and one press of its close button puts it away.
+/// </summary>
 public class DialogTests
 {
     [Fact]

@@ -6,8 +6,10 @@ using RainbowRooms.Game.Tests.Characters;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// Every dark layer covers the whole window at every shape (16:9, 16:10, 4:3, 21:9, portrait), in every view and after
 /// a resize, and the layers and the letterbox bars are one plain colour right to their edges.
+/// </summary>
 public class FullWindowLayerTests
 {
     public static readonly TheoryData<int, int, CharacterView> ShapesAndViews = new()
@@ -28,7 +30,7 @@ public class FullWindowLayerTests
         { 2560, 1080, CharacterView.FaceZoom },
     };
 
-    /// Regular is the locked Beach; the X-ray and the face zoom open in the Kitchen.
+    /// <summary>Regular is the locked Beach; the X-ray and the face zoom open in the Kitchen.</summary>
     [Theory]
     [MemberData(nameof(ShapesAndViews))]
     public void TheRoomsDarkOverlay_CoversTheWholeWindow_InEveryView(int width, int height, CharacterView view)
@@ -93,8 +95,10 @@ public class FullWindowLayerTests
         Assert.False(UIManager.instance.darkScreen.ActiveSelf);
     }
 
+    /// <summary>
     /// A picture rasterised at a fractional scale (800 x 1280 draws at 0.78) has soft edge pixels: stretched, they
     /// left a fading border on the overlay; tiled, a grid of seams over the bars.
+    /// </summary>
     [Theory]
     [InlineData(800, 1280)]
     [InlineData(1280, 800)]
@@ -127,8 +131,15 @@ public class FullWindowLayerTests
             Assert.Equal(0.75f, game.OverlayAlpha(), 3);
             return;
         }
-        if (view == CharacterView.XRay) game.OpenXRay();
-        else game.OpenFaceZoom();
+        if (view == CharacterView.XRay)
+        {
+            game.OpenXRay();
+        }
+        else
+        {
+            game.OpenFaceZoom();
+        }
+
         game.StepSeconds(0.6f);
         Assert.True(view == CharacterView.XRay ? CharacterManager.instance.IsInternalOrgans() : CharacterManager.instance.IsZoomingFace());
         Assert.Equal(0.7f, game.OverlayAlpha(), 3);
@@ -160,7 +171,11 @@ public class FullWindowLayerTests
         var first = texture.ColourAt(area.X, area.Y);
         Assert.Equal(1f, first.A);
         for (var y = area.Y; y < area.Y + area.Height; y++)
-        for (var x = area.X; x < area.X + area.Width; x++)
-            Assert.True(texture.ColourAt(x, y) == first, $"{texture.Name} is {texture.ColourAt(x, y)} at ({x}, {y}) and {first} at its corner");
+        {
+            for (var x = area.X; x < area.X + area.Width; x++)
+            {
+                Assert.True(texture.ColourAt(x, y) == first, $"{texture.Name} is {texture.ColourAt(x, y)} at ({x}, {y}) and {first} at its corner");
+            }
+        }
     }
 }

@@ -7,8 +7,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The heads-up display as the child sees it: the intro screen's 2.5 seconds, the white flash of a finished room,
 /// the interface's dark layer, the mute and language pictures behind their buttons, and the star counter at start-up.
+/// </summary>
 public class HudTests
 {
     private static UIManager Hud => UIManager.instance;
@@ -68,7 +70,11 @@ public class HudTests
         var rooms = game.Rooms;
         var items = Enumerable.Range(0, rooms.GetRoomItemsNum())
             .Select(i => rooms.GetRoomItems(rooms.currentRoomHolder)!.Transform.GetChild(i).SceneObject).ToList();
-        foreach (var item in items.SkipLast(1)) rooms.ColorItem(rooms.currentRoomHolder, item, true);
+        foreach (var item in items.SkipLast(1))
+        {
+            rooms.ColorItem(rooms.currentRoomHolder, item, true);
+        }
+
         game.Step();
         Assert.False(Hud.whiteScreen.ActiveSelf);
         var flash = Hud.whiteScreen.GetComponent<UiImage>()!;
@@ -136,7 +142,11 @@ public class HudTests
         using var game = new GameHarness();
         Assert.Same(Picture(game, "Other/Languages/English"), LanguagePicture());
 
-        for (var i = 0; i < presses; i++) game.TapUi(Hud.langImage);
+        for (var i = 0; i < presses; i++)
+        {
+            game.TapUi(Hud.langImage);
+        }
+
         Assert.Same(Picture(game, "Other/Languages/" + language), LanguagePicture());
 
         using var again = game.Restart();

@@ -7,8 +7,10 @@ using static RainbowRooms.Game.Tests.Characters.CharacterMoves;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The letterbox: black bars tiled over the bands outside the 1024 x 576 reference area, at the window's size from
 /// the start and after every resize, left out while the camera is zoomed close and partly in the X-ray view.
+/// </summary>
 public class LetterboxTests
 {
     [Fact]
@@ -94,8 +96,16 @@ public class LetterboxTests
     public void TheBarsDrawn_FollowTheViewAndTheCameraSize(int width, int height, CharacterView view, string bars)
     {
         using var game = new GameHarness(new() { Width = width, Height = height });
-        if (view == CharacterView.XRay) game.OpenXRay();
-        if (view == CharacterView.FaceZoom) game.OpenFaceZoom();
+        if (view == CharacterView.XRay)
+        {
+            game.OpenXRay();
+        }
+
+        if (view == CharacterView.FaceZoom)
+        {
+            game.OpenFaceZoom();
+        }
+
         game.StepSeconds(0.2f);
 
         Assert.Equal(bars, string.Join(" ", DrawnBars(game, width, height)));
@@ -119,13 +129,17 @@ public class LetterboxTests
 
     private static readonly string[] Edges = ["left", "right", "top", "bottom"];
 
-    /// The bars of the last frame by the screen edge they lie on.
+    /// <summary>The bars of the last frame by the screen edge they lie on.</summary>
     private static List<string> DrawnBars(GameHarness game, int width, int height)
     {
         var bars = new List<string>();
         foreach (var c in game.Scene.LastFrame.Commands)
         {
-            if (c.Kind != DrawKind.Tiled || c.Texture?.Name != "Other/black") continue;
+            if (c.Kind != DrawKind.Tiled || c.Texture?.Name != "Other/black")
+            {
+                continue;
+            }
+
             var full = c.BottomRight.Y - c.TopLeft.Y == height;
             bars.Add((c.TopLeft.X, c.TopLeft.Y, full) switch
             {

@@ -4,8 +4,10 @@ using RainbowRooms.Game.Presentation;
 
 namespace RainbowRooms.Game.Tests.Presentation;
 
+/// <summary>
 /// The star counter rolls inside its slot in the star bar: while the old number rises out and the new one rises in,
 /// what they draw is cut to the slot, at every window shape.
+/// </summary>
 public class StarCounterSlotTests
 {
     [Theory]
@@ -34,7 +36,10 @@ public class StarCounterSlotTests
                 // The line's box reaches past the slot's top or bottom while it moves: the clip is what hides it.
                 var top = text.TopLeft.Y;
                 var bottom = top + text.FontSize;
-                if (top < expected.Y - 1 || bottom > expected.Y + expected.Height + 1) seenOutside = true;
+                if (top < expected.Y - 1 || bottom > expected.Y + expected.Height + 1)
+                {
+                    seenOutside = true;
+                }
             }
         }
 

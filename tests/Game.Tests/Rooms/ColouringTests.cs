@@ -4,7 +4,9 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Colouring a room's items by tapping them: the colour, the spoken name, the pulse, the burst and the finished room.
+/// </summary>
 public class ColouringTests
 {
     [Fact]
@@ -34,9 +36,17 @@ public class ColouringTests
         using var game = new GameHarness();
         var items = Enumerable.Range(0, game.Rooms.GetRoomItemsNum())
             .Select(i => game.Rooms.GetRoomItems(game.Rooms.currentRoomHolder)!.Transform.GetChild(i).SceneObject.Name).ToList();
-        foreach (var name in items) game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        foreach (var name in items)
+        {
+            game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        }
+
         game.Step(2);
-        foreach (var name in items) game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        foreach (var name in items)
+        {
+            game.Rooms.ColorItem(game.Rooms.currentRoomHolder, game.Item(name), true);
+        }
+
         game.StepSeconds(0.6f);
 
         Assert.Equal(1, game.CountPlayed("RoomComplete"));

@@ -6,8 +6,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Finishing a room: on small rooms of three items, the last grey item finishes the room once, with its sound and
 /// the white flash; a finished room comes back coloured and quiet; the star item counts; a reset greys the room.
+/// </summary>
 public class RoomCompletionTests
 {
     private static readonly string[] ThreeItems = { "Apple", "Cup", "Plate" };
@@ -62,7 +64,11 @@ public class RoomCompletionTests
         game.UseRooms(("Kitchen", ThreeItems));
         var rooms = game.Rooms;
 
-        foreach (var name in ThreeItems) rooms.ColorItem(rooms.currentRoomHolder, game.Item(name), true);
+        foreach (var name in ThreeItems)
+        {
+            rooms.ColorItem(rooms.currentRoomHolder, game.Item(name), true);
+        }
+
         Assert.False(PrefsManager.instance.IsRoomAlreadyFinished("Kitchen"));
         Assert.False(game.Preferences.HasKey("FINISHED_ROOM_Kitchen"));
 
@@ -76,7 +82,11 @@ public class RoomCompletionTests
     {
         using var game = new GameHarness();
         game.UseRooms(("Kitchen", ThreeItems), ("Garden", new[] { "Dog", "Bush" }));
-        foreach (var name in ThreeItems) game.TapItem(name);
+        foreach (var name in ThreeItems)
+        {
+            game.TapItem(name);
+        }
+
         game.StepSeconds(0.7f);
 
         game.Rooms.ChangeRoom(TouchManager.SwipeDirection.Right);
@@ -99,7 +109,10 @@ public class RoomCompletionTests
         game.UseRooms(("Kitchen", ThreeItems), ("Garden", new[] { "Dog", "Bush", "Bird" }));
         var rooms = game.Rooms;
         // The Kitchen's record holds every item, as in the tick its last item was coloured.
-        foreach (var name in ThreeItems) PrefsManager.instance.SaveColorItem("Kitchen", name);
+        foreach (var name in ThreeItems)
+        {
+            PrefsManager.instance.SaveColorItem("Kitchen", name);
+        }
 
         rooms.ForEveryRoomItem(rooms.nextRoomHolder, item => rooms.ColorItem(rooms.nextRoomHolder, item, true));
         game.Step(2);
@@ -133,7 +146,11 @@ public class RoomCompletionTests
     {
         using var game = new GameHarness();
         game.UseRooms(("Kitchen", ThreeItems));
-        foreach (var name in ThreeItems) game.TapItem(name);
+        foreach (var name in ThreeItems)
+        {
+            game.TapItem(name);
+        }
+
         game.StepSeconds(0.7f);
 
         game.Rooms.RemoveAllRoomPrefs();

@@ -8,9 +8,11 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Dragging the room: it follows after 30 pixels, changes the room once its centre is a quarter of the reference
 /// width away (leftwards only with one finger), else snaps back, holding taps back until home. Drags here are slower
 /// than a swipe, so only the drag changes the room, except in the one quick drag that is a swipe.
+/// </summary>
 public class RoomDragTests
 {
     // 1024 x 576: the room's centre rests at screen x 512; a quarter of the reference width is 256.
@@ -24,7 +26,10 @@ public class RoomDragTests
         using var game = new GameHarness();
         var rooms = game.Rooms;
         var from = OnTheRoom(game, new Vector2(100, 40));
-        if (twoFingers) game.Backend.HoldKey(Key.LeftControl, true);
+        if (twoFingers)
+        {
+            game.Backend.HoldKey(Key.LeftControl, true);
+        }
 
         game.Press(from);
         game.MovePressed(from, from + new Vector2(250, 0), 60);
@@ -51,7 +56,10 @@ public class RoomDragTests
         game.GoToRoom("Garden");
         var rooms = game.Rooms;
         var from = OnTheRoom(game, new Vector2(924, 40));
-        if (twoFingers) game.Backend.HoldKey(Key.LeftControl, true);
+        if (twoFingers)
+        {
+            game.Backend.HoldKey(Key.LeftControl, true);
+        }
 
         game.Press(from);
         game.MovePressed(from, from - new Vector2(250, 0), 60);
@@ -205,8 +213,16 @@ public class RoomDragTests
     public void TheRoomsSwipeEntry_ChangesTheRoomOnlyWithExactlyOneFinger(int fingers, bool changes)
     {
         using var game = new GameHarness();
-        if (fingers == 2) game.Backend.HoldKey(Key.LeftControl, true);
-        if (fingers > 0) game.Press(OnTheRoom(game, new Vector2(100, 40)));
+        if (fingers == 2)
+        {
+            game.Backend.HoldKey(Key.LeftControl, true);
+        }
+
+        if (fingers > 0)
+        {
+            game.Press(OnTheRoom(game, new Vector2(100, 40)));
+        }
+
         Assert.Equal(fingers, GeneralData.GetNumOfFingers());
 
         game.Rooms.currentRoomHolder.GetComponent<Room>()!.ChangeRoom((int)SwipeDirection.Right);

@@ -6,8 +6,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// The room catalogue and the three holders: which rooms are placed where at start and after a refill, where the
 /// neighbours wait, and how room names and numbers are read.
+/// </summary>
 public class RoomHoldersTests
 {
     [Fact]

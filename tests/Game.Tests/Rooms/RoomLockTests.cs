@@ -6,8 +6,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Room locks: the first five rooms are always open, the Beach (room 5) starts locked, a locked room is covered by
 /// the dark overlay with its lock options and its items do not answer; the cloud's unlock list opens a room.
+/// </summary>
 public class RoomLockTests
 {
     [Fact]
@@ -32,9 +34,16 @@ public class RoomLockTests
     public void TheFirstFiveRooms_AreOpen_WhateverTheStoreSays()
     {
         using var game = new GameHarness();
-        foreach (var room in game.Rooms.roomsList) PrefsManager.instance.SetRoomLock(room.Name, true);
+        foreach (var room in game.Rooms.roomsList)
+        {
+            PrefsManager.instance.SetRoomLock(room.Name, true);
+        }
 
-        for (var n = 0; n < RoomManager.AlwaysOpenRooms; n++) Assert.False(game.Rooms.IsRoomLocked(n), game.Rooms.GetRoomNameByNum(n));
+        for (var n = 0; n < RoomManager.AlwaysOpenRooms; n++)
+        {
+            Assert.False(game.Rooms.IsRoomLocked(n), game.Rooms.GetRoomNameByNum(n));
+        }
+
         Assert.True(game.Rooms.IsRoomLocked(5));
 
         game.GoToRoom("Exterior");

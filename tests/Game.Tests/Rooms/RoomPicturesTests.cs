@@ -7,9 +7,11 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// A room's pictures: the game starts with only the rooms in the holders loaded, and while the child plays a worker
 /// prepares what the next change brings in (the neighbour's character, the room beyond it), so a first visit finds
 /// them ready; a broken one is reported once and the room still comes.
+/// </summary>
 public class RoomPicturesTests
 {
     // Only a hung worker takes this long.

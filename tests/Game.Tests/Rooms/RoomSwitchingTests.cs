@@ -9,8 +9,10 @@ using static RainbowRooms.Game.Input.TouchManager;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Moving to the neighbouring room: the slide, the holders refilled around the new room, requests that cannot be
 /// served, the locked Beach with its overlay and lock panel, and the face zoom that is left first.
+/// </summary>
 public class RoomSwitchingTests
 {
     private const int SlideFrames = 9;

@@ -7,8 +7,10 @@ using RainbowRooms.Game.Tests.Cloud;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// The star items: four taps release a star that flies into the star bar, and the first arrival for a room earns
 /// one star in the player's record on the real server.
+/// </summary>
 public class StarItemTests
 {
     internal const float FlightSeconds = 2.8f;
@@ -158,7 +160,11 @@ public class StarItemTests
 
     internal static void ReleaseStar(GameHarness game, string starItem)
     {
-        for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++) game.TapItem(starItem);
+        for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++)
+        {
+            game.TapItem(starItem);
+        }
+
         Assert.Equal(-1, game.Rooms.starItemClicks);
     }
 

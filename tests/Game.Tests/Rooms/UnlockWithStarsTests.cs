@@ -1,7 +1,7 @@
+using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Ui;
-using RainbowRooms.Cloud.Tests.Support;
 using RainbowRooms.Game.Input;
 using RainbowRooms.Game.Presentation;
 using RainbowRooms.Game.Rooms;
@@ -10,8 +10,10 @@ using RainbowRooms.Game.Tests.Cloud;
 
 namespace RainbowRooms.Game.Tests.Rooms;
 
+/// <summary>
 /// Opening the locked Beach (room 5) with the unlock button, paid with the stars of the player's record on the real
 /// server.
+/// </summary>
 public class UnlockWithStarsTests
 {
     private const string Beach = "Beach";
@@ -118,12 +120,14 @@ public class UnlockWithStarsTests
 
     internal static Button Button => ButtonsManager.instance.GetButton(ButtonsManager.Buttons.PURCHASE_ROOM_WITH_STARS)!.GetComponent<Button>()!;
 
-    /// Everyone may read the players' records, nobody may change them.
+    /// <summary>Everyone may read the players' records, nobody may change them.</summary>
     private static DatabaseRules ReadOnlyRules { get; } = DatabaseRules.Parse("""
         { "rules": { "Users": { ".read": true, ".write": false, ".indexOn": ["DeviceId"] } } }
         """);
 
+    /// <summary>
     /// A child who was last in the Beach comes back; the game has found the record and shows its stars.
+    /// </summary>
     internal static GameHarness StartInTheBeach(ServerForGames cloud, int stars, Uri? through = null)
     {
         var folder = cloud.PlayedOffline(() => PrefsManager.instance.SetCurrentRoomName(Beach));

@@ -4,8 +4,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.Sound;
 
+/// <summary>
 /// The sound manager: select clicks that never repeat, mute that silences the music and the clicks but not the
 /// names and effects, and the reclaiming of finished sources one per tick behind a one-shot still playing.
+/// </summary>
 public class SoundManagerTests
 {
     private static SoundManager Sound => SoundManager.instance;
@@ -30,7 +32,11 @@ public class SoundManagerTests
         var clicks = game.SelectClicksPlayed();
         Assert.Equal(40, clicks.Count);
         Assert.NotEqual("Select1", clicks[0]);
-        for (var i = 1; i < clicks.Count; i++) Assert.NotEqual(clicks[i - 1], clicks[i]);
+        for (var i = 1; i < clicks.Count; i++)
+        {
+            Assert.NotEqual(clicks[i - 1], clicks[i]);
+        }
+
         Assert.Equal(4, clicks.Distinct().Count());
     }
 
@@ -43,7 +49,11 @@ public class SoundManagerTests
         PlayerData.instance.UpdateSound(true);
         var before = game.Played.Count;
 
-        foreach (var name in new[] { "Apple", "Cup", "Plate" }) game.TapItem(name);
+        foreach (var name in new[] { "Apple", "Cup", "Plate" })
+        {
+            game.TapItem(name);
+        }
+
         game.Step();
 
         var played = game.Played.Skip(before).Select(p => p.ClipName).ToList();

@@ -3,8 +3,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.State;
 
+/// <summary>
 /// The player's live state: the checked language and its cycle, the mute toggle, the star count and its events, and
 /// the reconciliation of the device's stars with the cloud record.
+/// </summary>
 public class PlayerStateTests
 {
     private static PlayerData Player => PlayerData.instance;
@@ -93,7 +95,11 @@ public class PlayerStateTests
         var announced = new List<int>();
         Player.StarsUpdated += announced.Add;
 
-        foreach (var add in adds) Player.UpdateStars(add);
+        foreach (var add in adds)
+        {
+            Player.UpdateStars(add);
+        }
+
         game.Step(4);
 
         Assert.Equal(announcedCounts, announced);

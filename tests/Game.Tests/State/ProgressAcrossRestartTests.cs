@@ -9,8 +9,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.State;
 
+/// <summary>
 /// Closing and reopening the game keeps the finished rooms, the locks, the stars, the language, the mute setting,
 /// the gender and the room last shown; which items were coloured is forgotten.
+/// </summary>
 public class ProgressAcrossRestartTests
 {
     [Fact]
@@ -21,7 +23,10 @@ public class ProgressAcrossRestartTests
         var rooms = game.Rooms;
         var kitchen = new List<string>();
         rooms.ForEveryRoomItem(rooms.currentRoomHolder, item => kitchen.Add(item.Name));
-        foreach (var name in kitchen) rooms.ColorItem(rooms.currentRoomHolder, game.Item(name), true);
+        foreach (var name in kitchen)
+        {
+            rooms.ColorItem(rooms.currentRoomHolder, game.Item(name), true);
+        }
         // The white flash of the finished room covers the buttons until it has faded.
         game.StepSeconds(0.6f);
         PrefsManager.instance.SetRoomLock("Beach", false);

@@ -2,8 +2,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.State;
 
+/// <summary>
 /// The progress store on the device: the defaults of an empty store, exact readings of stored values, entries of the
 /// wrong kind, the writes that land one tick later and the colour map kept in memory.
+/// </summary>
 public class ProgressStoreTests
 {
     private static PrefsManager Prefs => PrefsManager.instance;
@@ -56,7 +58,10 @@ public class ProgressStoreTests
     {
         using var game = new GameHarness(new() { DeviceSources = FixedDeviceSources.WithoutIdentifier });
         game.Preferences.DeleteAll();
-        if (stored != null) game.Preferences.SetString(key, stored);
+        if (stored != null)
+        {
+            game.Preferences.SetString(key, stored);
+        }
 
         Assert.Equal(expected, Read(reading) == "True");
     }
@@ -75,8 +80,14 @@ public class ProgressStoreTests
         var store = game.Preferences;
         store.DeleteAll();
         // The integer entries get a text, the text entries an integer.
-        if (key is "LANGUAGE" or "STARS") store.SetString(key, "3");
-        else store.SetInt(key, 1);
+        if (key is "LANGUAGE" or "STARS")
+        {
+            store.SetString(key, "3");
+        }
+        else
+        {
+            store.SetInt(key, 1);
+        }
 
         Assert.Equal(expected, Read(reading));
         Assert.Contains(game.Log.Recent, line => line.Contains($"preference {key} holds", StringComparison.Ordinal));

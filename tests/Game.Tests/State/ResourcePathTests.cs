@@ -9,8 +9,10 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.State;
 
+/// <summary>
 /// Every picture and voice of the game comes from the path the game composes for it; here with Spanish chosen and
 /// the Garden shown, so a path that ignored the language or the room would load another file or none.
+/// </summary>
 public class ResourcePathTests
 {
     [Fact]
@@ -35,7 +37,11 @@ public class ResourcePathTests
         using var game = InTheGardenInSpanish();
         var star = game.Item("Sun").Transform.GetChild(0).SceneObject;
 
-        for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++) game.TapItem("Sun");
+        for (var tap = 0; tap < RoomManager.STAR_CLICK_LIMIT; tap++)
+        {
+            game.TapItem("Sun");
+        }
+
         var colour = SpriteOf(star)!.Name;
         game.StepSeconds(1.5f);
 
@@ -149,7 +155,7 @@ public class ResourcePathTests
 
     private static Sprite? SpriteOf(SceneObject obj) => obj.GetComponent<SpriteRenderer>()?.Sprite ?? obj.GetComponent<UiImage>()?.Sprite;
 
-    /// How many sounds were played from the file at this resource path (any extension).
+    /// <summary>How many sounds were played from the file at this resource path (any extension).</summary>
     private static int CountSpoken(GameHarness game, string path) =>
         game.Played.Count(p => Path.ChangeExtension(p.FilePath, null).Replace('\\', '/').EndsWith("/" + path, StringComparison.Ordinal));
 }

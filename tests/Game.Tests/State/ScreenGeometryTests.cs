@@ -3,7 +3,7 @@ using RainbowRooms.Game.State;
 
 namespace RainbowRooms.Game.Tests.State;
 
-/// The letterboxed reference area and its side bands on screens of several shapes.
+/// <summary>The letterboxed reference area and its side bands on screens of several shapes.</summary>
 public class ScreenGeometryTests
 {
     [Theory]

@@ -28,7 +28,7 @@ public sealed class ChildServer : IDisposable
 
     public int ProcessId => process.Id;
 
-    /// Starts the program on a free loopback port and waits until probe (a path on it) answers 200.
+    /// <summary>Starts the program on a free loopback port and waits until probe (a path on it) answers 200.</summary>
     public static async Task<ChildServer> StartAsync(string program, Func<int, IEnumerable<string>> arguments, string probe, string? workingFolder = null)
     {
         var port = FreeLoopbackPort();

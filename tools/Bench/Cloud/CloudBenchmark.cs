@@ -4,11 +4,11 @@
 // requests. The servers run as child processes on 127.0.0.1 (the bare endpoint in this one); every load is bounded in
 // time and count. Prints its detail; its figures go into the run's table.
 using System.Text;
-using RainbowRooms.PlayerRecords;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Rules;
 using RainbowRooms.CloudTree.Storage;
+using RainbowRooms.PlayerRecords;
 
 namespace RainbowRooms.Bench.Cloud;
 

@@ -18,7 +18,9 @@ public static class EtcdBenchmark
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(3);
 
+    /// <summary>
     /// peerReads and peerWrites: json-server's figures at the same number of connections, from the same run.
+    /// </summary>
     public static async Task RunAsync(string scratch, string secret, string secretFile, double peerReads, double peerWrites)
     {
         var script = Path.Combine(Path.GetDirectoryName(PeerFolder.Find())!, "..", "etcd", "cluster.sh");
@@ -74,7 +76,9 @@ public static class EtcdBenchmark
         }
     }
 
+    /// <summary>
     /// Puts of one player record's JSON by as many concurrent requests as the servers get connections.
+    /// </summary>
     private static async Task<LoadResult> RawPutsAsync(string endpoints)
     {
         using var etcd = new EtcdClient(endpoints);
@@ -101,7 +105,9 @@ public static class EtcdBenchmark
         return result;
     }
 
+    /// <summary>
     /// The connections shared out among the nodes, all loaded at once; the sum of their answers a second.
+    /// </summary>
     private static async Task<double> SpreadAsync(IReadOnlyList<Uri> nodes, string secret, LoadRun.RequestMaker makeRequest)
     {
         var results = await Task.WhenAll(nodes.Select((node, index) =>
@@ -115,7 +121,9 @@ public static class EtcdBenchmark
         return results.Sum(result => result.PerSecond);
     }
 
+    /// <summary>
     /// The same 1,000 records as the other servers hold, one PUT each (etcd takes at most 128 records a write).
+    /// </summary>
     private static async Task SeedAsync(Uri node, string secret)
     {
         using var client = new HttpClient { BaseAddress = node };

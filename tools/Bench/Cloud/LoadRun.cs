@@ -7,14 +7,18 @@ namespace RainbowRooms.Bench.Cloud;
 
 public static class LoadRun
 {
+    /// <summary>
     /// Makes one request: the connection's index and its running count of requests are given, to spread the load.
+    /// </summary>
     public delegate LoadRequest RequestMaker(int connection, int count);
 
+    /// <summary>
     /// perConnectionRate: requests per second each connection sends; null sends the next at once (closed loop).
+    /// </summary>
     public static Task<LoadResult> RunAsync(Uri server, string? secret, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null) =>
         RunWithCredentialsAsync(server, _ => secret, connections, warmUp, measured, makeRequest, perConnectionRate);
 
-    /// The same, each connection sending the credential of its own (a device's, for its own record).
+    /// <summary>The same, each connection sending the credential of its own (a device's, for its own record).</summary>
     public static async Task<LoadResult> RunWithCredentialsAsync(Uri server, Func<int, string?> credentialOf, int connections, TimeSpan warmUp, TimeSpan measured, RequestMaker makeRequest, double? perConnectionRate = null)
     {
         var opened = await Task.WhenAll(Enumerable.Range(0, connections).Select(connection => RawHttpConnection.OpenAsync(server, credentialOf(connection))));

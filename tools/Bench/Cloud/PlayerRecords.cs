@@ -10,7 +10,7 @@ public static class PlayerRecords
 
     public static string Key(int index) => $"player{index % Count:D4}";
 
-    /// The identifier of the device whose record this is.
+    /// <summary>The identifier of the device whose record this is.</summary>
     public static string DeviceId(int index) => $"device-{index % Count:D4}";
 
     public static string Json(int index, bool withId)
@@ -20,14 +20,14 @@ public static class PlayerRecords
         return $$"""{{{id}}"UserId":"{{Key(index)}}","DeviceId":"{{DeviceId(index)}}","Stars":0,"RoomsStars":[{{freeSlots}}],"UnlockedRooms":[{{freeSlots}}]}""";
     }
 
-    /// The whole "Users" place for the cloud server, keyed by record.
+    /// <summary>The whole "Users" place for the cloud server, keyed by record.</summary>
     public static string CloudUsers() =>
         "{" + string.Join(',', Enumerable.Range(0, Count).Select(index => $"\"{Key(index)}\":{Json(index, withId: false)}")) + "}";
 
-    /// json-server's database file: one "users" collection whose items carry their id.
+    /// <summary>json-server's database file: one "users" collection whose items carry their id.</summary>
     public static string PeerDatabase() =>
         "{\"users\":[" + string.Join(',', Enumerable.Range(0, Count).Select(index => Json(index, withId: true))) + "]}";
 
-    /// The body of a PATCH that sets a record's stars.
+    /// <summary>The body of a PATCH that sets a record's stars.</summary>
     public static string StarsJson(int stars) => $"{{\"Stars\":{stars}}}";
 }

@@ -32,7 +32,9 @@ public sealed class RawHttpConnection : IDisposable
         return new RawHttpConnection(socket, server, secret);
     }
 
+    /// <summary>
     /// Sends the request and reads its whole answer; returns the status code and, for a failure, the body text.
+    /// </summary>
     public async Task<(int Status, string? Failure)> SendAsync(LoadRequest load)
     {
         request.Clear();
@@ -111,7 +113,7 @@ public sealed class RawHttpConnection : IDisposable
         return (status, body is null ? null : Encoding.UTF8.GetString(body.ToArray()));
     }
 
-    /// Consumes count bytes of the answer, copying them into keep when given.
+    /// <summary>Consumes count bytes of the answer, copying them into keep when given.</summary>
     private async Task TakeAsync(int count, MemoryStream? keep)
     {
         while (end - start < count)

@@ -5,7 +5,9 @@ namespace RainbowRooms.Bench.Cloud;
 
 public sealed record WrkResult(double PerSecond, double P50, double P99, double P999, long Failed)
 {
+    /// <summary>
     /// Reads the line "figures requests=N seconds=S failed=N p50=US p99=US p999=US max=US"; null when it is missing.
+    /// </summary>
     public static WrkResult? Parse(string output)
     {
         var line = output.Split('\n').LastOrDefault(text => text.StartsWith("figures ", StringComparison.Ordinal));

@@ -12,7 +12,7 @@ public static class WrkRun
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
     private static readonly string Script = Path.Combine(AppContext.BaseDirectory, "Cloud", "wrk", "player-records.lua");
 
-    /// Makes sure wrk can be run: installs it with apt-get when it is not on the machine.
+    /// <summary>Makes sure wrk can be run: installs it with apt-get when it is not on the machine.</summary>
     public static void Install()
     {
         if (OnPath("wrk"))
@@ -27,7 +27,7 @@ public static class WrkRun
         }
     }
 
-    /// method: GET or PATCH; secret: the database secret, or null for a server without one.
+    /// <summary>method: GET or PATCH; secret: the database secret, or null for a server without one.</summary>
     public static async Task<WrkResult> RunAsync(Uri server, string method, string? secret, int connections, TimeSpan duration)
     {
         var seconds = ((int)Math.Ceiling(duration.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + "s";

@@ -1,30 +1,32 @@
 """What each child wears in each room, and how far the game shifts the face in that room (so the head is drawn
-there too). Only this table changes from room to room; the child underneath is always the same Figure.
+there too). Only the outfits change from room to room; the child underneath is always the same Figure.
 
 Not run by itself; character_picture.py reads it.
 """
+import json
 from functools import partial
+from pathlib import Path
 
 import body
 import garments as g
 
 ROOMS = ("Kitchen", "Garden", "Farm", "Savannah", "Exterior", "Beach")
 GENDERS = ("Boy", "Girl")
+ROOMS_FOLDER = Path(__file__).resolve().parents[3] / "assets" / "Rooms"
 
-# The game moves the face items by these world offsets in these rooms; the head is drawn moved the same way.
-FACE_SHIFT = {
-    ("Kitchen", "Boy"): (0.129, 0.012),
-    ("Farm", "Boy"): (-0.013, -0.106),
-    ("Farm", "Girl"): (0.0, -0.1),
-    ("Garden", "Boy"): (0.108, -0.01),
-    ("Exterior", "Girl"): (0.0, 0.092),
-    ("Savannah", "Girl"): (0.0, 0.031),
-}
+
+def face_shift(room, gender):
+    """The world offset by which the game moves the face items in this room: the room's room.json "faceParts" for
+    the gender, 0, 0 where it names none, as the game reads it. The head is drawn moved the same way."""
+    layout = json.loads((ROOMS_FOLDER / room / "room.json").read_text(encoding="utf-8"))
+    parts = {key.lower(): value for key, value in (layout.get("faceParts") or {}).items()}
+    offset = {key.lower(): value for key, value in (parts.get(gender.lower()) or {}).items()}
+    return float(offset.get("x", 0.0)), float(offset.get("y", 0.0))
 
 
 def head_shift(room, gender):
     """The face shift in canvas units (SVG y grows downwards, world y upwards)."""
-    dx, dy = FACE_SHIFT.get((room, gender), (0.0, 0.0))
+    dx, dy = face_shift(room, gender)
     return round(dx * 100, 2), round(-dy * 100, 2)
 
 

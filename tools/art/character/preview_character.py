@@ -15,7 +15,7 @@ import re
 import sys
 from pathlib import Path
 
-from outfits import FACE_SHIFT, GENDERS, ROOMS
+from outfits import GENDERS, ROOMS, face_shift
 from svg_kit import CENTRE_X, CENTRE_Y, UNITS_PER_WORLD
 
 ASSETS = Path(__file__).resolve().parents[3] / "assets"
@@ -104,8 +104,8 @@ def face_sheet(layout):
     """Each face zoomed in, first where the head is not moved (the beach), then in each room that moves it."""
     cell = 300
     cells = [(gender, room, shift) for gender in GENDERS
-             for room, shift in [("Beach", (0.0, 0.0))] + [(r, FACE_SHIFT[(r, g)]) for r, g in FACE_SHIFT
-                                                            if g == gender]]
+             for room, shift in [("Beach", (0.0, 0.0))] + [(r, face_shift(r, gender)) for r in ROOMS
+                                                            if face_shift(r, gender) != (0.0, 0.0)]]
     sheet = Sheet(cell * len(cells), cell)
     for column, (gender, room, shift) in enumerate(cells):
         picture = read(ASSETS / "Rooms" / room / gender / f"{gender}1.svg")

@@ -4,15 +4,17 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// How the tree lies in etcd: every record (a child of a top-level place, such as one player under Users) is one
 /// key holding its JSON, "PREFIX" + "Users/KEY"; a plain value at the top level is the key "PREFIX" + "Name", and a
 /// plain value at the root the prefix itself. Beside them, the key "PREFIX.write" holds the last write as its
 /// client made it, written in the same transaction, so that every server tells its listeners the same events. The
 /// device credentials the servers issue lie beside the tree, one key "PREFIX.devices/HASH" each. Tree keys never
 /// contain "." or "/", so no tree key can be mistaken for another, for the write key or for a credential.
+/// </summary>
 internal sealed class EtcdLayout(string prefix)
 {
-    /// Depth of the records, the places below which a write changes a single key.
+    /// <summary>Depth of the records, the places below which a write changes a single key.</summary>
     public const int RecordDepth = 2;
 
     private const string DevicesFolder = ".devices/";
@@ -25,7 +27,7 @@ internal sealed class EtcdLayout(string prefix)
 
     public ByteString DeviceKeyOf(string tokenHash) => ByteString.CopyFromUtf8(prefix + DevicesFolder + tokenHash);
 
-    /// The token hash a device credential's key is kept under; null for every other key.
+    /// <summary>The token hash a device credential's key is kept under; null for every other key.</summary>
     public string? DeviceHashOf(ByteString key)
     {
         var text = key.ToStringUtf8();
@@ -34,14 +36,14 @@ internal sealed class EtcdLayout(string prefix)
 
     public ByteString KeyOf(TreePath place) => ByteString.CopyFromUtf8(prefix + string.Join('/', place.Keys));
 
-    /// The key range of everything below a top-level place ("PREFIX" + "Users/" up to its end).
+    /// <summary>The key range of everything below a top-level place ("PREFIX" + "Users/" up to its end).</summary>
     public (ByteString Start, ByteString End) RangeBelow(TreePath topPlace)
     {
         var start = prefix + topPlace.Keys[0] + "/";
         return (ByteString.CopyFromUtf8(start), RangeEndOf(start));
     }
 
-    /// The tree place a key stands for; null for the write key and for keys that are not ours.
+    /// <summary>The tree place a key stands for; null for the write key and for keys that are not ours.</summary>
     public TreePath? PlaceOf(ByteString key)
     {
         var text = key.ToStringUtf8();
@@ -54,7 +56,9 @@ internal sealed class EtcdLayout(string prefix)
         return place.Depth <= RecordDepth ? place : null;
     }
 
+    /// <summary>
     /// The keys that hold the value at a place of depth 0 or 1 and everything below it, with their values.
+    /// </summary>
     public static IEnumerable<KeyValuePair<TreePath, TreeNode>> UnitsAt(TreePath place, TreeNode? value)
     {
         if (value is null)

@@ -1,7 +1,9 @@
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// Lets a request wait until this server's copy has taken in a given etcd revision, so that a write is answered
 /// only when the server's own readers and listeners see it.
+/// </summary>
 internal sealed class RevisionWaits
 {
     private readonly Lock gate = new();

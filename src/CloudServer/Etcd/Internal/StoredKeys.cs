@@ -4,8 +4,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// The keys of the tree that a write works against, as etcd or the server's copy holds them: each key's value and
 /// the revision that last changed it, and the revision at which they were read.
+/// </summary>
 internal sealed class StoredKeys
 {
     private StoredKeys(IReadOnlyDictionary<TreePath, (TreeNode Value, long ModRevision)> keys, long revision)
@@ -20,7 +22,7 @@ internal sealed class StoredKeys
 
     public long ModRevisionOf(TreePath place) => Keys.TryGetValue(place, out var key) ? key.ModRevision : 0;
 
-    /// Takes the keys from the answers of read requests made in one transaction.
+    /// <summary>Takes the keys from the answers of read requests made in one transaction.</summary>
     public static StoredKeys FromResponses(EtcdLayout layout, IEnumerable<ResponseOp> responses, long revision)
     {
         var keys = new Dictionary<TreePath, (TreeNode, long)>();
@@ -38,7 +40,7 @@ internal sealed class StoredKeys
         return new StoredKeys(keys, revision);
     }
 
-    /// Takes the keys at the given places from the server's copy of the tree, which the watch keeps.
+    /// <summary>Takes the keys at the given places from the server's copy of the tree, which the watch keeps.</summary>
     public static StoredKeys FromCopy(TreeNode? root, ImmutableDictionary<TreePath, long> modRevisions, IEnumerable<TreePath> places, long revision)
     {
         var keys = new Dictionary<TreePath, (TreeNode, long)>();
@@ -54,7 +56,7 @@ internal sealed class StoredKeys
         return new StoredKeys(keys, revision);
     }
 
-    /// The part of the tree these keys hold.
+    /// <summary>The part of the tree these keys hold.</summary>
     public TreeNode? Tree()
     {
         TreeNode? root = null;

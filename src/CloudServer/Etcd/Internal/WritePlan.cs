@@ -5,11 +5,13 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudServer.Etcd.Internal;
 
+/// <summary>
 /// Which keys a write works against and how it becomes one etcd transaction. A write inside records compares the
 /// revision of each record it changes (and of any plain value above it that it replaces), so a transaction fails
 /// when another server changed one of them meanwhile and is worked out again on the new values. A write of a whole
 /// top-level place or of the root replaces every key below it; it fails when a key was created there after it was
 /// read, so that no record another server added meanwhile is left behind.
+/// </summary>
 internal sealed class WritePlan
 {
     private readonly EtcdLayout layout;
@@ -42,14 +44,20 @@ internal sealed class WritePlan
         }
     }
 
+    /// <summary>
     /// The places of single keys the write compares; only these matter when no whole place is replaced.
+    /// </summary>
     public IReadOnlyList<TreePath> Points => points;
 
+    /// <summary>
     /// True when the write replaces a whole top-level place or the root, whose keys the server's copy cannot list
     /// with certainty, so they are read from etcd first.
+    /// </summary>
     public bool ReplacesPlaces => ranges.Count > 0;
 
+    /// <summary>
     /// Read requests for every key the write works against, all in one transaction so they come from one revision.
+    /// </summary>
     public IEnumerable<RequestOp> Reads()
     {
         foreach (var point in points)
@@ -64,7 +72,9 @@ internal sealed class WritePlan
         }
     }
 
+    /// <summary>
     /// The transaction that makes the write on top of the stored keys; check throws when the rules refuse it.
+    /// </summary>
     public TxnRequest Transaction(StoredKeys stored, Action<TreeNode?, TreeNode?> check)
     {
         var before = stored.Tree();

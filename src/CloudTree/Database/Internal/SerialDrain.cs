@@ -1,8 +1,10 @@
 namespace RainbowRooms.CloudTree.Database.Internal;
 
+/// <summary>
 /// Runs a drain of queued work on whichever thread asks first; asks that arrive while it runs make that thread
 /// drain once more. No ask is missed and two drains never overlap, yet no caller ever waits on a lock: under load
 /// one thread carries everybody's work through, instead of a convoy of threads handing a lock to each other.
+/// </summary>
 internal sealed class SerialDrain(Action drain)
 {
     private int requests;

@@ -2,8 +2,10 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Database.Internal;
 
+/// <summary>
 /// One watch of a place, and how a published write turns into the event that describes its change of the place.
 /// stillAllowed, when the right to read the place hangs on its data, says whether a new tree keeps that right.
+/// </summary>
 internal sealed class Watcher(TreePath place, Action<WatchEvent> onEvent, Func<TreeNode?, bool>? stillAllowed)
 {
     public TreePath Place { get; } = place;
@@ -16,14 +18,14 @@ internal sealed class Watcher(TreePath place, Action<WatchEvent> onEvent, Func<T
 
     public void Deliver(WatchEvent change) => onEvent(change);
 
-    /// The watcher lost its right to read the place: it hears so, and nothing after.
+    /// <summary>The watcher lost its right to read the place: it hears so, and nothing after.</summary>
     public void Cancel()
     {
         Cancelled = true;
         onEvent(WatchEvent.Cancel);
     }
 
-    /// The event a write makes at a place, or null when the place did not change.
+    /// <summary>The event a write makes at a place, or null when the place did not change.</summary>
     public static WatchEvent? ChangeAt(TreePath place, TreeNode? before, TreeNode? after, TreeWrite write)
     {
         if (TreeNode.ContentEquals(JsonTree.Get(before, place), JsonTree.Get(after, place)))

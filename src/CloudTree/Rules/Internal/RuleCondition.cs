@@ -4,10 +4,12 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudTree.Rules.Internal;
 
+/// <summary>
 /// A ".read" or ".write" rule: true, false, or a condition such as "auth.device == data.DeviceId". The vocabulary
 /// is small on purpose: the values auth.operator, auth.device, data and newData with child names after dots
 /// (data.DeviceId), query.orderByChild and query.equalTo, the literals null, true, false and 'text'; the operators
-/// ==, !=, !, && (binding closer) and ||, and parentheses. A branch equals nothing but itself; null equals null.
+/// ==, !=, !, &amp;&amp; (binding closer) and ||, and parentheses. A branch equals nothing but itself; null equals null.
+/// </summary>
 internal sealed class RuleCondition
 {
     // A condition's values are objects, so its truth values are boxed once here rather than on every request.
@@ -26,12 +28,16 @@ internal sealed class RuleCondition
 
     public static RuleCondition Never { get; } = new(static _ => False, false);
 
+    /// <summary>
     /// Whether the condition looks at data or newData, so that a grant may end when the value changes.
+    /// </summary>
     public bool ReadsData { get; }
 
     public bool Grants(in RuleContext context) => evaluate(context) is true;
 
+    /// <summary>
     /// Reads a condition; anything outside the vocabulary is a FormatException naming the rule's place.
+    /// </summary>
     public static RuleCondition Parse(string text, string place)
     {
         var parser = new Parser(text, place);

@@ -3,8 +3,10 @@ using RainbowRooms.CloudTree.Queries;
 
 namespace RainbowRooms.CloudTree.Rules.Internal;
 
+/// <summary>
 /// The rules at one place of the rules tree: who may read and write, what it indexes, which shape its values have,
 /// and the rules of its children (by key, or one "$name" rule for every other key).
+/// </summary>
 internal sealed class RuleNode
 {
     public RuleCondition Read { get; init; } = RuleCondition.Never;
@@ -21,9 +23,11 @@ internal sealed class RuleNode
 
     public RuleNode? ChildFor(string key) => Children.GetValueOrDefault(key) ?? Wildcard;
 
+    /// <summary>
     /// Whether a ".read" from the root down along the path, as far as the rules reach, grants the read of root's
     /// value there; the query counts only at the place it asks about. Asked for every request, so it walks the keys
     /// and the tree together without making a path for each step.
+    /// </summary>
     public bool GrantsRead(Auth auth, TreePath path, TreeNode? root, TreeQuery? query)
     {
         var rule = this;
@@ -44,7 +48,9 @@ internal sealed class RuleNode
         }
     }
 
+    /// <summary>
     /// Whether a ".write" from the root down to the written place grants a write that turns before into after.
+    /// </summary>
     public bool GrantsWrite(Auth auth, TreePath written, TreeNode? before, TreeNode? after)
     {
         var rule = this;
@@ -65,7 +71,9 @@ internal sealed class RuleNode
         }
     }
 
+    /// <summary>
     /// Whether any ".read" along the path looks at the data, so that a watch granted now may lose its grant.
+    /// </summary>
     public bool ReadDependsOnData(TreePath path)
     {
         var rule = this;
@@ -82,7 +90,9 @@ internal sealed class RuleNode
         return false;
     }
 
+    /// <summary>
     /// The rules from the root down along the path, as far as the rules reach; each with the path it applies to.
+    /// </summary>
     public IEnumerable<(RuleNode Rule, TreePath Place)> Along(TreePath path)
     {
         var rule = this;

@@ -2,9 +2,11 @@ using System.Text.Json;
 
 namespace RainbowRooms.CloudTree.Rules.Internal;
 
+/// <summary>
 /// Reads a rules file: {"rules": {...}} in the shape of the tree, with ".read", ".write" (true, false or a condition
 /// of RuleCondition's vocabulary), ".indexOn" (a child name or a list of them), ".validate" (a shape name) and
 /// "$name" for any key.
+/// </summary>
 internal static class RulesReader
 {
     public static RuleNode Read(string json, IReadOnlyList<INodeShape> shapes)

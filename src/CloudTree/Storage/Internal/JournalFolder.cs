@@ -2,11 +2,14 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using RainbowRooms.CloudTree.Nodes;
+using RainbowRooms.Shared;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 
+/// <summary>
 /// The files of a journal store: "tree.snapshot" (the whole tree, and the first journal segment it does not
 /// cover) and the segments "journal.000001", ... written after it. A "lock" file keeps a second process out.
+/// </summary>
 internal sealed class JournalFolder : IDisposable
 {
     private const string SnapshotName = "tree.snapshot";
@@ -42,8 +45,10 @@ internal sealed class JournalFolder : IDisposable
             .Order()
             .ToList();
 
+    /// <summary>
     /// The segments, oldest first, after removing the empty ones at the end: a segment made ahead of the roll to it
     /// and never written must not make the one before it, which may end in a torn record, look like the middle.
+    /// </summary>
     public List<long> SegmentsWithData()
     {
         var segments = Segments();
@@ -63,7 +68,7 @@ internal sealed class JournalFolder : IDisposable
         return segments;
     }
 
-    /// Makes a new, empty segment and makes its entry in the folder durable.
+    /// <summary>Makes a new, empty segment and makes its entry in the folder durable.</summary>
     public FileStream CreateSegment(long segment)
     {
         var file = new FileStream(SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
@@ -79,8 +84,10 @@ internal sealed class JournalFolder : IDisposable
         }
     }
 
+    /// <summary>
     /// The tree of the last snapshot and the first segment to replay after it; an empty tree and segment 1 when there
     /// is no snapshot yet. A damaged snapshot stops the load, since it was written whole before it replaced anything.
+    /// </summary>
     public (TreeNode? Root, long FirstSegment) ReadSnapshot()
     {
         if (!File.Exists(SnapshotFile))
@@ -99,7 +106,9 @@ internal sealed class JournalFolder : IDisposable
         return (TreeJson.FromElement(document.RootElement.GetProperty("root")), document.RootElement.GetProperty("journal").GetInt64());
     }
 
+    /// <summary>
     /// Writes the snapshot beside the old one and renames it into place, so a crash leaves one or the other whole.
+    /// </summary>
     public void WriteSnapshot(TreeNode? root, long firstSegment)
     {
         var payload = TreeJson.Build(writer =>
@@ -124,7 +133,9 @@ internal sealed class JournalFolder : IDisposable
         DirectorySync.Flush(Path);
     }
 
+    /// <summary>
     /// Removes segments a snapshot covers, including any left by a crash between the snapshot and this clean-up.
+    /// </summary>
     public void RemoveSegmentsBefore(long firstSegment)
     {
         foreach (var segment in Segments().Where(segment => segment < firstSegment))

@@ -4,8 +4,10 @@ using System.IO.Hashing;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 
+/// <summary>
 /// The framing of every record in journal and snapshot files: payload length and CRC-32 (little-endian, four bytes
 /// each), then the payload. A record cut short by a crash fails its length or checksum and ends the readable part.
+/// </summary>
 internal static class JournalRecord
 {
     public const int HeaderBytes = 8;
@@ -19,16 +21,20 @@ internal static class JournalRecord
         output.Write(payload);
     }
 
+    /// <summary>
     /// Makes a record of an array whose payload already follows room for the header: a journal append makes one for
     /// every write, and so builds its payload straight into the record's own array.
+    /// </summary>
     public static byte[] Frame(byte[] record)
     {
         WriteHeader(record, record.AsSpan(HeaderBytes));
         return record;
     }
 
+    /// <summary>
     /// The payloads of the whole records at the start of data, and how many bytes they cover; what follows them
     /// is a torn or damaged tail.
+    /// </summary>
     public static List<Range> ReadAll(ReadOnlySpan<byte> data, out int wholeBytes)
     {
         var payloads = new List<Range>();

@@ -3,9 +3,11 @@ using RainbowRooms.CloudTree.Nodes;
 
 namespace RainbowRooms.CloudTree.Storage.Internal;
 
+/// <summary>
 /// Reads the writes of one journal segment back onto a tree. A record whose frame is whole but whose payload is not a
 /// write means the file was damaged or written by something else: that stops the load with InvalidDataException
 /// rather than guessing.
+/// </summary>
 internal static class JournalSegment
 {
     public static TreeNode? Replay(byte[] data, TreeNode? root, out int wholeBytes)

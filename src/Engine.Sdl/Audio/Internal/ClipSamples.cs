@@ -1,14 +1,15 @@
 using System.Runtime.InteropServices;
 using NVorbis;
 using RainbowRooms.Engine.Audio;
-using RainbowRooms.Engine.Storage;
 
 namespace RainbowRooms.Engine.Sdl.Audio.Internal;
 
+/// <summary>
 /// A clip's decoded samples, interleaved 32-bit floats at the file's own rate, kept in AudioClip.BackendHandle and
 /// shared by every play of the clip. The array is pinned, so SDL's streams read it in place and a play copies
 /// nothing. Only the opening is decoded on the first play, so a tap is heard at once even for the first time; a
 /// worker decodes the rest far faster than it plays, and voices queue each part once it is there.
+/// </summary>
 internal sealed class ClipSamples
 {
     // About a quarter of a second: a few milliseconds of work that the worker overtakes long before it is played.
@@ -35,7 +36,7 @@ internal sealed class ClipSamples
         decodedFrames = Frames;
     }
 
-    /// What a clip whose file cannot be read becomes: it is not read again on every play.
+    /// <summary>What a clip whose file cannot be read becomes: it is not read again on every play.</summary>
     public static ClipSamples Unreadable { get; } = new(1, 1, 0);
 
     public bool Playable => Frames > 0;
@@ -44,12 +45,16 @@ internal sealed class ClipSamples
     public int Frames { get; }
     public int FrameBytes => Channels * sizeof(float);
 
+    /// <summary>
     /// Frames from the start that are decoded and may be queued; a part that failed to decode counts as silence.
+    /// </summary>
     public int DecodedFrames => Volatile.Read(ref decodedFrames);
 
     public IntPtr AddressOf(int frame) => Marshal.UnsafeAddrOfPinnedArrayElement(samples, frame * Channels);
 
+    /// <summary>
     /// Decodes the clip's opening now and hands the rest to a worker; Unreadable (logged) when the file cannot be read.
+    /// </summary>
     public static ClipSamples Decode(AudioClip clip, Action<string> log)
     {
         try
@@ -65,7 +70,7 @@ internal sealed class ClipSamples
         }
     }
 
-    /// Samples already decoded in full, pinned by the caller.
+    /// <summary>Samples already decoded in full, pinned by the caller.</summary>
     public static ClipSamples FromPinned(int channels, int rate, float[] pinnedSamples) => new(channels, rate, pinnedSamples);
 
     private static ClipSamples DecodeVorbis(AudioClip clip, Action<string> log)
@@ -75,7 +80,10 @@ internal sealed class ClipSamples
         try
         {
             if (reader.TotalSamples <= 0 || reader.TotalSamples > int.MaxValue / reader.Channels)
+            {
                 throw new InvalidDataException($"the file says it holds {reader.TotalSamples} frames");
+            }
+
             decoded = new ClipSamples(reader.Channels, reader.SampleRate, (int)reader.TotalSamples);
             if (!decoded.DecodeFrom(reader, OpeningFrames))
             {
@@ -108,8 +116,10 @@ internal sealed class ClipSamples
         }
     }
 
+    /// <summary>
     /// Decodes up to the given frames more; false once the whole clip is there. A file that ends before the length
     /// its header promised leaves silence, so the clip still plays for that length.
+    /// </summary>
     private bool DecodeFrom(VorbisReader reader, int frames)
     {
         var done = decodedFrames;

@@ -1,7 +1,9 @@
 namespace RainbowRooms.Engine.Core.Internal;
 
+/// <summary>
 /// Maps each object and component of a template to its copy while a template is instantiated; references to
 /// anything outside the template are left as they are.
+/// </summary>
 internal sealed class CloneMap
 {
     private readonly Dictionary<object, object> copies = new(ReferenceEqualityComparer.Instance);

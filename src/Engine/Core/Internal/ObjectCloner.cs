@@ -4,10 +4,12 @@ using System.Reflection;
 
 namespace RainbowRooms.Engine.Core.Internal;
 
+/// <summary>
 /// Deep-copies a tree of scene objects for instantiation: names, tags, active flags, local placement, children in
 /// order and every component. A component's fields that point into the copied tree (objects, transforms,
 /// components, scene events, lists of them) are pointed at the copies; lists are copied so that a copy never
 /// shares a list with its template. Everything else is shared, as assets (sprites, clips) should be.
+/// </summary>
 internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
@@ -17,15 +19,27 @@ internal static class ObjectCloner
         var map = new CloneMap();
         var copies = new List<(Component Original, Component Copy)>();
         var root = CopyTree(template, map, copies);
-        foreach (var (original, copy) in copies) RemapFields(original, copy, map);
-        foreach (var (_, copy) in copies) copy.RunCloned();
+        foreach (var (original, copy) in copies)
+        {
+            RemapFields(original, copy, map);
+        }
+
+        foreach (var (_, copy) in copies)
+        {
+            copy.RunCloned();
+        }
+
         return root;
     }
 
     private static SceneObject CopyTree(SceneObject source, CloneMap map, List<(Component, Component)> copies)
     {
         var copy = new SceneObject(source.Name, source.Tag);
-        if (!source.ActiveSelf) copy.SetActive(false);
+        if (!source.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+
         copy.Transform.LocalPosition = source.Transform.LocalPosition;
         copy.Transform.LocalEulerAngles = source.Transform.LocalEulerAngles;
         copy.Transform.LocalScale = source.Transform.LocalScale;
@@ -39,7 +53,10 @@ internal static class ObjectCloner
             copy.AddComponent(c);
         }
         foreach (var child in source.Transform.Children)
+        {
             CopyTree(child.SceneObject, map, copies).Transform.SetParent(copy.Transform);
+        }
+
         return copy;
     }
 
@@ -60,7 +77,11 @@ internal static class ObjectCloner
                     break;
                 case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                     var fresh = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list) fresh.Add(map.RemapAny(item));
+                    foreach (var item in list)
+                    {
+                        fresh.Add(map.RemapAny(item));
+                    }
+
                     field.SetValue(copy, fresh);
                     break;
             }
@@ -72,7 +93,10 @@ internal static class ObjectCloner
     {
         var fields = new List<FieldInfo>();
         for (var current = t; current != null && current != typeof(Component); current = current.BaseType)
+        {
             fields.AddRange(current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+        }
+
         return fields.ToArray();
     });
 }

@@ -3,25 +3,40 @@ using System.Numerics;
 
 namespace RainbowRooms.Engine.Physics2D.Internal;
 
+/// <summary>
 /// Ramer–Douglas–Peucker for closed rings: turns the staircase of a traced outline into the few points a collider
 /// needs. Runs when a sprite's outline is traced (once per sprite; the loader caches the sprite).
+/// </summary>
 internal static class RingSimplifier
 {
+    /// <summary>
     /// The ring simplified so that no dropped point lies farther than `tolerance` from the kept outline; the last
     /// point is not repeated. Points exactly on a kept segment (collinear points) are always dropped. Returns an
     /// empty array when fewer than 3 points survive: a speck or a one-pixel line thinner than the tolerance has no
     /// area worth tapping.
+    /// </summary>
     public static Vector2[] SimplifyClosed(ReadOnlySpan<Vector2> ring, float tolerance)
     {
-        if (!(tolerance >= 0)) throw new ArgumentOutOfRangeException(nameof(tolerance), "the tolerance must be 0 or more");
+        if (!(tolerance >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(tolerance), "the tolerance must be 0 or more");
+        }
+
         int n = ring.Length;
-        if (n < 3) return [];
+        if (n < 3)
+        {
+            return [];
+        }
 
         // A closed ring has no natural end points, so split it at two points far apart: the point farthest from the
         // first point, and the point farthest from that one. Both always stay, and each half is an open chain.
         int a = FarthestFrom(ring, ring[0]);
         int b = FarthestFrom(ring, ring[a]);
-        if (a == b) return []; // every point is the same point
+        if (a == b)
+        {
+            return []; // every point is the same point
+        }
+
         int lo = Math.Min(a, b), hi = Math.Max(a, b);
 
         bool[] keep = ArrayPool<bool>.Shared.Rent(n);
@@ -40,15 +55,24 @@ internal static class RingSimplifier
             int count = 0;
             for (int i = 0; i < n; i++)
             {
-                if (keep[i]) count++;
+                if (keep[i])
+                {
+                    count++;
+                }
             }
-            if (count < 3) return [];
+            if (count < 3)
+            {
+                return [];
+            }
 
             var result = new Vector2[count];
             int k = 0;
             for (int i = 0; i < n; i++)
             {
-                if (keep[i]) result[k++] = ring[i];
+                if (keep[i])
+                {
+                    result[k++] = ring[i];
+                }
             }
             return result;
         }
@@ -59,7 +83,9 @@ internal static class RingSimplifier
         }
     }
 
+    /// <summary>
     /// Marks the points to keep between `first` and `last` (indices may run past the end; they wrap around).
+    /// </summary>
     private static void SimplifyChain(ReadOnlySpan<Vector2> ring, int first, int last, float toleranceSquared, bool[] keep, int[] stack)
     {
         int n = ring.Length;
@@ -70,7 +96,10 @@ internal static class RingSimplifier
         {
             int end = stack[--top];
             int start = stack[--top];
-            if (end - start < 2) continue;
+            if (end - start < 2)
+            {
+                continue;
+            }
 
             Vector2 p = ring[start % n];
             Vector2 q = ring[end % n];
@@ -118,7 +147,11 @@ internal static class RingSimplifier
     {
         Vector2 ab = b - a;
         float lengthSquared = ab.LengthSquared();
-        if (lengthSquared == 0) return Vector2.DistanceSquared(point, a);
+        if (lengthSquared == 0)
+        {
+            return Vector2.DistanceSquared(point, a);
+        }
+
         float t = Math.Clamp(Vector2.Dot(point - a, ab) / lengthSquared, 0f, 1f);
         return Vector2.DistanceSquared(point, a + t * ab);
     }

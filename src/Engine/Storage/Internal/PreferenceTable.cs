@@ -1,7 +1,11 @@
+using RainbowRooms.Engine.Diagnostics;
+
 namespace RainbowRooms.Engine.Storage.Internal;
 
+/// <summary>
 /// The entries of a preferences store and the rule between kinds. Reading an integer key as a string (or the reverse)
 /// is a mistake in the game's code, so every such read is logged, and the caller gets its default as for a missing key.
+/// </summary>
 internal sealed class PreferenceTable
 {
     private readonly Dictionary<string, PreferenceValue> entries = new(StringComparer.Ordinal);
@@ -19,16 +23,32 @@ internal sealed class PreferenceTable
 
     public int GetInt(string key, int defaultValue)
     {
-        if (!entries.TryGetValue(key, out var value)) return defaultValue;
-        if (!value.IsString) return value.Integer;
+        if (!entries.TryGetValue(key, out var value))
+        {
+            return defaultValue;
+        }
+
+        if (!value.IsString)
+        {
+            return value.Integer;
+        }
+
         log.Line($"preference {key} holds a string, not an integer");
         return defaultValue;
     }
 
     public string GetString(string key, string defaultValue)
     {
-        if (!entries.TryGetValue(key, out var value)) return defaultValue;
-        if (value.Text is { } text) return text;
+        if (!entries.TryGetValue(key, out var value))
+        {
+            return defaultValue;
+        }
+
+        if (value.Text is { } text)
+        {
+            return text;
+        }
+
         log.Line($"preference {key} holds an integer, not a string");
         return defaultValue;
     }

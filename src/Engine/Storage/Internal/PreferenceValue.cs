@@ -1,6 +1,6 @@
 namespace RainbowRooms.Engine.Storage.Internal;
 
-/// One stored preference: an integer, or a string when Text is set.
+/// <summary>One stored preference: an integer, or a string when Text is set.</summary>
 internal readonly record struct PreferenceValue(int Integer, string? Text)
 {
     public bool IsString => Text is not null;

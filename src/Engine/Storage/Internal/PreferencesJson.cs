@@ -5,9 +5,11 @@ using System.Text.Json;
 
 namespace RainbowRooms.Engine.Storage.Internal;
 
+/// <summary>
 /// The preferences file's format: one JSON object whose values are JSON numbers (32-bit integers) and JSON strings;
 /// a journal line is such an object on one line. Anything else is damage, described in words for the log line: of
 /// the whole, or of single entries.
+/// </summary>
 internal static class PreferencesJson
 {
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -19,9 +21,11 @@ internal static class PreferencesJson
 
     private static readonly JsonWriterOptions LineOptions = WriterOptions with { Indented = false };
 
+    /// <summary>
     /// Reads a file or a journal line. Bytes that are not one JSON object are refused with the reason. Inside the
     /// object an entry that is neither a 32-bit integer nor a readable string is left out, with its reason in
     /// dropped, and the other entries still count: one damaged value must not cost a child the rest of the progress.
+    /// </summary>
     public static bool TryParse(
         ReadOnlyMemory<byte> bytes,
         [NotNullWhen(true)] out List<KeyValuePair<string, PreferenceValue>>? entries,
@@ -31,7 +35,11 @@ internal static class PreferencesJson
         entries = null;
         dropped = [];
         // A file saved by a text editor may start with a byte order mark, which the JSON reader refuses.
-        if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+        if (bytes.Span.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+
         if (bytes.IsEmpty)
         {
             problem = "the file is empty";
@@ -61,8 +69,14 @@ internal static class PreferencesJson
             entries = [];
             foreach (var property in root.EnumerateObject())
             {
-                if (Entry(property, out var damage) is { } entry) entries.Add(entry);
-                else dropped.Add(damage!);
+                if (Entry(property, out var damage) is { } entry)
+                {
+                    entries.Add(entry);
+                }
+                else
+                {
+                    dropped.Add(damage!);
+                }
             }
             problem = null;
             return true;
@@ -85,7 +99,11 @@ internal static class PreferencesJson
         }
 
         var value = property.Value;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) return new(name, PreferenceValue.Of(number));
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        {
+            return new(name, PreferenceValue.Of(number));
+        }
+
         if (value.ValueKind == JsonValueKind.String)
         {
             try
@@ -111,12 +129,18 @@ internal static class PreferencesJson
     {
         using var writer = new Utf8JsonWriter(stream, WriterOptions);
         writer.WriteStartObject();
-        foreach (var (key, value) in entries) WriteEntry(writer, key, value);
+        foreach (var (key, value) in entries)
+        {
+            WriteEntry(writer, key, value);
+        }
+
         writer.WriteEndObject();
     }
 
+    /// <summary>
     /// One change as a journal line: a one-entry object on a single line, then a line end. JSON keeps line ends
     /// inside strings escaped, so the line end is the only one.
+    /// </summary>
     public static byte[] Line(string key, PreferenceValue value)
     {
         var buffer = new ArrayBufferWriter<byte>(64);
@@ -132,8 +156,14 @@ internal static class PreferencesJson
 
     private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value)
     {
-        if (value.Text is { } text) writer.WriteString(key, text);
-        else writer.WriteNumber(key, value.Integer);
+        if (value.Text is { } text)
+        {
+            writer.WriteString(key, text);
+        }
+        else
+        {
+            writer.WriteNumber(key, value.Integer);
+        }
     }
 
     private static string Describe(JsonValueKind kind) => kind switch

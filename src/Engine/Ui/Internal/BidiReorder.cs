@@ -2,10 +2,12 @@ using System.Text;
 
 namespace RainbowRooms.Engine.Ui.Internal;
 
+/// <summary>
 /// A small visual reordering for one line of mixed text: runs of right-to-left letters (with the spaces and
 /// punctuation between them) are reversed, left-to-right words and numbers keep their order, and in a line that
 /// starts right-to-left the runs themselves go from right to left. Enough for short interface texts; full
 /// bidirectional layout would need a shaping library.
+/// </summary>
 internal static class BidiReorder
 {
     public static bool IsRightToLeft(char c) =>
@@ -17,8 +19,15 @@ internal static class BidiReorder
     {
         foreach (var c in text)
         {
-            if (IsRightToLeft(c)) return true;
-            if (char.IsLetter(c)) return false;
+            if (IsRightToLeft(c))
+            {
+                return true;
+            }
+
+            if (char.IsLetter(c))
+            {
+                return false;
+            }
         }
         return false;
     }
@@ -26,8 +35,15 @@ internal static class BidiReorder
     public static string ToVisualOrder(string text)
     {
         var hasRtl = false;
-        foreach (var c in text) if (IsRightToLeft(c)) { hasRtl = true; break; }
-        if (!hasRtl) return text;
+        foreach (var c in text)
+        {
+            if (IsRightToLeft(c)) { hasRtl = true; break; }
+        }
+
+        if (!hasRtl)
+        {
+            return text;
+        }
 
         var runs = new List<string>();
         var i = 0;
@@ -39,19 +55,37 @@ internal static class BidiReorder
                 // The run goes on over neutrals as long as another right-to-left letter follows them.
                 var end = i;
                 for (var j = i; j < text.Length && (IsRightToLeft(text[j]) || IsNeutral(text[j])); j++)
-                    if (IsRightToLeft(text[j])) end = j;
+                {
+                    if (IsRightToLeft(text[j]))
+                    {
+                        end = j;
+                    }
+                }
+
                 var run = new StringBuilder(end - start + 1);
-                for (var k = end; k >= start; k--) run.Append(Mirror(text[k]));
+                for (var k = end; k >= start; k--)
+                {
+                    run.Append(Mirror(text[k]));
+                }
+
                 runs.Add(run.ToString());
                 i = end + 1;
             }
             else
             {
-                while (i < text.Length && !IsRightToLeft(text[i])) i++;
+                while (i < text.Length && !IsRightToLeft(text[i]))
+                {
+                    i++;
+                }
+
                 AddLeftToRight(runs, text[start..i]);
             }
         }
-        if (StartsRightToLeft(text)) runs.Reverse();
+        if (StartsRightToLeft(text))
+        {
+            runs.Reverse();
+        }
+
         return string.Concat(runs);
     }
 
@@ -60,16 +94,41 @@ internal static class BidiReorder
     private static void AddLeftToRight(List<string> runs, string chunk)
     {
         var first = 0;
-        while (first < chunk.Length && IsNeutral(chunk[first])) first++;
+        while (first < chunk.Length && IsNeutral(chunk[first]))
+        {
+            first++;
+        }
+
         var last = chunk.Length;
-        while (last > first && IsNeutral(chunk[last - 1])) last--;
-        if (first > 0) runs.Add(chunk[..first]);
-        if (last > first) runs.Add(chunk[first..last]);
-        if (last < chunk.Length) runs.Add(chunk[last..]);
+        while (last > first && IsNeutral(chunk[last - 1]))
+        {
+            last--;
+        }
+
+        if (first > 0)
+        {
+            runs.Add(chunk[..first]);
+        }
+
+        if (last > first)
+        {
+            runs.Add(chunk[first..last]);
+        }
+
+        if (last < chunk.Length)
+        {
+            runs.Add(chunk[last..]);
+        }
     }
 
     private static char Mirror(char c) => c switch
     {
-        '(' => ')', ')' => '(', '[' => ']', ']' => '[', '<' => '>', '>' => '<', _ => c,
+        '(' => ')',
+        ')' => '(',
+        '[' => ']',
+        ']' => '[',
+        '<' => '>',
+        '>' => '<',
+        _ => c,
     };
 }

@@ -1,4 +1,0 @@
-namespace RainbowRooms.Engine.Storage.Internal;
-
-/// One entry of the picture cache: the pixels of a picture at one scale and the hash of the source they came from.
-internal sealed record CachedRaster(byte[] SourceHash, int Width, int Height, byte[] Pixels);
