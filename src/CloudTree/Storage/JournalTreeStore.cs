@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
 using RainbowRooms.Shared;
@@ -17,7 +16,7 @@ public sealed class JournalTreeStore : ITreeStore
 
     private readonly JournalFolder folder;
     private readonly JournalSettings settings;
-    private readonly BlockingCollection<PendingAppend> queue = new();
+    private readonly WriterQueue<PendingAppend> queue = new();
     private readonly Lock loadGate = new();
     private Thread? writer;
     private FileStream? journal;
@@ -60,21 +59,12 @@ public sealed class JournalTreeStore : ITreeStore
 
         var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer), JournalRecord.HeaderBytes));
         var append = new PendingAppend(record, rootAfter);
-        try
-        {
-            queue.Add(append);
-        }
-        catch (InvalidOperationException)
-        {
-            return Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
-        }
-
-        return append.Done.Task;
+        return queue.TryAdd(append) ? append.Done.Task : Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
     }
 
     public async ValueTask DisposeAsync()
     {
-        queue.CompleteAdding();
+        queue.Close();
         if (writer is not null)
         {
             await Task.Run(writer.Join).ConfigureAwait(false);
@@ -166,7 +156,7 @@ public sealed class JournalTreeStore : ITreeStore
     {
         var batch = new List<PendingAppend>();
         var buffer = new ArrayBufferWriter<byte>();
-        while (queue.TryTake(out var append, Timeout.Infinite))
+        while (queue.TryTakeOrWait(out var append))
         {
             batch.Clear();
             buffer.ResetWrittenCount();
