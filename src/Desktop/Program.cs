@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using RainbowRooms.Desktop;
 using RainbowRooms.Engine.Content;
 using RainbowRooms.Engine.Core;
@@ -26,42 +27,53 @@ try
     log.Line($"Rainbow Rooms starting, data in {dataFolder}");
     var assetsRoot = AssetsFolder.Find();
     var openingList = Path.Combine(dataFolder, "cache", "opening.txt");
-    // Opening the window is mostly waiting on SDL and the graphics library; meanwhile a worker reads the preferences
-    // and sets up the pictures, whose own worker prepares what the last start loaded before its first frame.
-    var gameData = Task.Run(() =>
+    var started = Stopwatch.GetTimestamp();
+    // Opening the window is mostly waiting on SDL and the graphics library; meanwhile workers set up the pictures,
+    // whose own worker prepares what the last start loaded before its first frame, and read the preferences.
+    var loading = Task.Run(() =>
     {
-        var preferences = new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log);
         var resources = new Resources(assetsRoot, log, Path.Combine(dataFolder, "cache"));
         resources.AddPictureDerivation(new GreyPictureDerivation());
         resources.PreloadOpening(openingList);
-        return (preferences, resources);
+        return resources;
     });
-    var settings = new GameSettings(assetsRoot, dataFolder, new DesktopDeviceSources(dataFolder))
+    var reading = Task.Run(() => new FilePreferences(Path.Combine(dataFolder, "preferences.json"), log));
+    var deviceSources = new DesktopDeviceSources(dataFolder);
+    deviceSources.ReadAhead();
+    var settings = new GameSettings(assetsRoot, dataFolder, deviceSources)
     {
         ShowDemoScreen = !options.NoIntro,
         CloudUrl = options.CloudUrl ?? "",
     };
     var inputScript = options.InputScriptFile is { } scriptFile ? InputScript.Load(scriptFile) : null;
     var kioskMode = options.Kiosk || KioskSetting.IsOn(dataFolder, log);
+    // The scene is built on a worker too: it needs the window's size in pixels, which the window knows before the
+    // graphics library starts, and nothing else of the window before its first frame. The main thread takes the
+    // scene over once both are ready, and from then on it is the only one to touch it.
+    var window = new OpeningWindow();
+    var sceneBuilt = 0.0;
+    var building = Task.Run(() =>
+    {
+        var scene = new Scene(new EngineServices(window, loading.GetAwaiter().GetResult(), reading.GetAwaiter().GetResult(), log, new SeededRandom()));
+        if (options.Demo)
+        {
+            DemoScene.Build(scene);
+        }
+        else
+        {
+            MainScene.Build(scene, settings);
+        }
+
+        sceneBuilt = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        return scene;
+    });
     using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen || kioskMode, log.Line,
-        Path.Combine(assetsRoot, "Icon", "Icon.svg"));
-    var (preferences, resources) = gameData.GetAwaiter().GetResult();
+        Path.Combine(assetsRoot, "Icon", "Icon.svg"), window.SizeKnown);
+    window.Open(backend);
+    var windowOpened = Stopwatch.GetElapsedTime(started).TotalSeconds;
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;
     log.Line($"window drawing through {backend.RendererName}");
-    using var scene = new Scene(new EngineServices(backend, resources, preferences, log, new SeededRandom()));
-    if (!scene.Audio.HasDevice)
-    {
-        log.Line("no audio device: the game plays silently");
-    }
-
-    if (options.Demo)
-    {
-        DemoScene.Build(scene);
-    }
-    else
-    {
-        MainScene.Build(scene, settings);
-    }
+    using var scene = building.GetAwaiter().GetResult();
 
     var frame = 0;
     var timedShots = new Queue<(float Seconds, string File)>(options.ScreenshotsAfter);
@@ -97,8 +109,16 @@ try
             continue;
         }
 
-        resources.RememberOpening(openingList);
+        scene.Resources.RememberOpening(openingList);
         log.Line("first frame shown");
+        window.OpenSound();
+        if (!scene.Audio.HasDevice)
+        {
+            log.Line("no audio device: the game plays silently");
+        }
+
+        log.Line($"start-up: window open at {windowOpened:F3} s, scene built at {sceneBuilt:F3} s, " +
+                 $"first frame at {Stopwatch.GetElapsedTime(started).TotalSeconds:F3} s");
     }
     log.Line("Rainbow Rooms closing");
     return 0;

@@ -38,7 +38,13 @@ public sealed unsafe class SdlBackend : IBackend
     // Where the window was before it covered its display by hand (no window manager to make it fullscreen).
     private (int X, int Y, int W, int H)? placeBeforeFilling;
 
-    public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null)
+    /// <summary>
+    /// sizeKnown hears the window's size in pixels as soon as it is settled, which in a window (not fullscreen) on X11
+    /// or Windows is before the graphics library starts, the longest part of opening: a caller can build its scene
+    /// for that size meanwhile. Elsewhere the density is known once the window is shown, and it hears the size then.
+    /// </summary>
+    public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null,
+        Action<int, int>? sizeKnown = null)
     {
         this.log = log;
         // First, so its worker rasterises the icon while SDL and the graphics library start.
@@ -56,6 +62,16 @@ public sealed unsafe class SdlBackend : IBackend
         window = SdlCall.Check(SDL_CreateWindow("", width, height,
             SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY | SDL_WindowFlags.SDL_WINDOW_HIDDEN),
             "SDL_CreateWindow");
+        geometry = new WindowGeometry(window);
+        geometry.Refresh();
+        // An X11 or Windows window has its density from the start (on Wayland and macOS it takes the screen's once
+        // shown), and its size unless fullscreen or the minimum size changes it.
+        var settledEarly = !fullscreen && width >= MinimumWidth && height >= MinimumHeight
+            && SDL_GetCurrentVideoDriver() is "x11" or "windows";
+        if (settledEarly)
+        {
+            sizeKnown?.Invoke(geometry.PixelWidth, geometry.PixelHeight);
+        }
         // SDL picks the graphics library the system does best (OpenGL, Direct3D, Metal); the software renderer is
         // there for a machine without any.
         renderer = SDL_CreateRenderer(window, (byte*)null);
@@ -76,8 +92,12 @@ public sealed unsafe class SdlBackend : IBackend
             SetFullscreen(true);
         }
 
-        geometry = new WindowGeometry(window);
         geometry.Refresh();
+        if (!settledEarly)
+        {
+            sizeKnown?.Invoke(geometry.PixelWidth, geometry.PixelHeight);
+        }
+
         events = new EventQueueReader(geometry);
         drawer = new FrameRenderer(renderer, log);
         lastPresentNs = SDL_GetTicksNS();

@@ -4,8 +4,8 @@ namespace RainbowRooms.Desktop.Tests;
 
 /// <summary>
 /// The window's start: a start writes down what it loaded before its first frame, and the next start, which prepares
-/// all that on a worker while its window opens, shows the very same room; the icon, rasterised on a worker too,
-/// reaches the open window.
+/// all that on a worker while its window opens, shows the very same room; the scene, built on a worker meanwhile, has
+/// its pictures made for the window's real size; the icon, rasterised on a worker too, reaches the open window.
 /// </summary>
 public class WindowOpeningTests : IDisposable
 {
@@ -33,6 +33,27 @@ public class WindowOpeningTests : IDisposable
         Assert.Contains("sound Sounds/BackgroundMusic", list);
         var alike = ScreenPixels.ShareOfLikePixels(first, second);
         Assert.True(alike > 0.98, $"the second start looks different: {alike:P1} of the pixels alike\n{secondOutput}");
+    }
+
+    // The scene is built while the window opens, from the size in pixels the window reports first; the pictures of
+    // the first frame must be made for the size the window really has: below the smallest window it grows, and
+    // fullscreen it covers the screen.
+    [SkippableTheory]
+    [InlineData("--size 1280x720", "scale 1.25", 1280, 720)]
+    [InlineData("--size 320x200", "scale 0.46875", 480, 270)]
+    [InlineData("--fullscreen", "scale 1.5625", 1600, 900)]
+    public void TheFirstFramesPictures_AreMadeForTheSizeTheWindowReallyHas(string window, string scale, int width, int height)
+    {
+        using var screen = new VirtualDisplay("1600x900");
+        screen.Require();
+        var shot = Path.Combine(program.DataFolder, "first.png");
+
+        var (exit, output) = program.Run(screen.Name!, TimeSpan.FromSeconds(60), [.. window.Split(' '), "--no-intro", "--screenshot", shot, "--frames", "30"]);
+
+        Assert.True(exit == 0, output);
+        Assert.Equal(scale, File.ReadLines(Path.Combine(program.DataFolder, "cache", "opening.txt")).First());
+        using var bitmap = SkiaSharp.SKBitmap.Decode(shot);
+        Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
     }
 
     [SkippableFact]

@@ -13,7 +13,10 @@ public sealed class DesktopDeviceSources : IDeviceIdentitySources
         ["docker", "br-", "bridge", "veth", "vethernet", "virbr", "vnet", "vmnet", "vboxnet", "tun", "tap", "wg", "tailscale", "zt", "utun", "awdl", "llw", "anpi", "lo"];
 
     private readonly string fallbackFile;
-    private readonly Func<IEnumerable<NetworkCard>> cards;
+
+    // The cards are listed once a run: the choice of card does not depend on the moment anyway, and listing them
+    // takes the system a while, which ReadAhead moves off the window's first frame.
+    private readonly Lazy<string> hardwareAddress;
 
     public DesktopDeviceSources(string dataFolder) : this(dataFolder, MachineNetworkCards.List)
     {
@@ -23,10 +26,26 @@ public sealed class DesktopDeviceSources : IDeviceIdentitySources
     public DesktopDeviceSources(string dataFolder, Func<IEnumerable<NetworkCard>> cards)
     {
         fallbackFile = Path.Combine(dataFolder, "device-id");
-        this.cards = cards;
+        hardwareAddress = new(() => ChooseAddress(cards()), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
-    public string GetHardwareAddress() => ChooseAddress(cards());
+    /// <summary>
+    /// Starts listing the network cards on a worker, so that the game's first question for the address finds it
+    /// answered. A failure is kept for that question, which reports it.
+    /// </summary>
+    public void ReadAhead() => ThreadPool.QueueUserWorkItem(static address =>
+    {
+        try
+        {
+            _ = address.Value;
+        }
+        catch (Exception)
+        {
+            // Thrown again, and logged, where the game asks.
+        }
+    }, hardwareAddress, preferLocal: false);
+
+    public string GetHardwareAddress() => hardwareAddress.Value;
 
     /// <summary>
     /// The address of the computer's own network card, chosen by a rule that does not depend on which network is

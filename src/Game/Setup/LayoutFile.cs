@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using RainbowRooms.Engine.Diagnostics;
 
 namespace RainbowRooms.Game.Setup;
@@ -9,7 +10,13 @@ namespace RainbowRooms.Game.Setup;
 /// </summary>
 public static class LayoutFile
 {
-    private static readonly JsonSerializerOptions Options = new() { PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    // The game's own layouts are read by the readers made at compile time; any other type (a tool's) by reflection.
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(LayoutJson.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public static T? Read<T>(string path, Log log) where T : class
     {

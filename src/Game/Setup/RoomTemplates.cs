@@ -103,5 +103,5 @@ public static class RoomTemplates
         return child;
     }
 
-    private sealed record RoomCatalogue(List<string>? Rooms);
+    internal sealed record RoomCatalogue(List<string>? Rooms);
 }
