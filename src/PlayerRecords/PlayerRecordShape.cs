@@ -23,8 +23,10 @@ public sealed class PlayerRecordShape : INodeShape
     public const string RoomsStars = "RoomsStars";
     public const string UnlockedRooms = "UnlockedRooms";
 
+    private static readonly string[] FieldNames = [UserId, DeviceId, Stars, RoomsStars, UnlockedRooms];
+
     /// <summary>The fields in the order the game writes them.</summary>
-    public static IReadOnlyList<string> Fields { get; } = [UserId, DeviceId, Stars, RoomsStars, UnlockedRooms];
+    public static IReadOnlyList<string> Fields { get; } = FieldNames;
 
     public static PlayerRecordShape Instance { get; } = new();
 
@@ -54,9 +56,16 @@ public sealed class PlayerRecordShape : INodeShape
             return "UserId must equal the record's key.";
         }
 
-        return Fields.FirstOrDefault(field => !record.Children.ContainsKey(field)) is { } missing
-            ? $"{missing} is missing; a record has UserId, DeviceId, Stars, RoomsStars and UnlockedRooms."
-            : null;
+        // A loop, not a query: every write of a record passes here.
+        for (var index = 0; index < FieldNames.Length; index++)
+        {
+            if (!record.Children.ContainsKey(FieldNames[index]))
+            {
+                return $"{FieldNames[index]} is missing; a record has UserId, DeviceId, Stars, RoomsStars and UnlockedRooms.";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

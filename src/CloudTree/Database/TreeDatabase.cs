@@ -24,6 +24,11 @@ public sealed class TreeDatabase : IAsyncDisposable
     private readonly SerialDrain publishing;
     private readonly Action publishWhenDurable;
     private readonly Lock publishGate = new();
+
+    // The write at the head of the unpublished ones, taken out of the queue but not yet durable. The queue is never
+    // peeked: a peek keeps every slot of the queue's segment from being cleared, so each published write, with its
+    // version of the tree, would stay reachable until the segment is dropped, and every collection would move them.
+    private PendingWrite? unpublishedHead;
     private TreeNode? workingRoot;
     private TreeNode? durableRoot;
     private volatile bool storeFailed;
@@ -105,7 +110,7 @@ public sealed class TreeDatabase : IAsyncDisposable
     {
         if (shared is not null)
         {
-            return shared.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
+            return CommitSharedAsync(shared, auth, write);
         }
 
         var pending = new PendingWrite(auth, write);
@@ -113,6 +118,10 @@ public sealed class TreeDatabase : IAsyncDisposable
         applying.Request();
         return pending.Answered.Task;
     }
+
+    // A method of its own: the closure it makes would otherwise be allocated on every write to the journal store too.
+    private Task CommitSharedAsync(ISharedTreeStore store, Auth auth, TreeWrite write) =>
+        store.CommitAsync(write, (before, after) => CheckWrite(auth, write, before, after));
 
     /// <summary>
     /// Calls onEvent with the place's current value at once, then with every change, in order; onEvent runs under
@@ -194,9 +203,15 @@ public sealed class TreeDatabase : IAsyncDisposable
     {
         lock (publishGate)
         {
-            while (unpublished.TryPeek(out var next) && next.Durable.IsCompleted)
+            while ((unpublishedHead ?? (unpublished.TryDequeue(out var queued) ? queued : null)) is { } next)
             {
-                unpublished.TryDequeue(out _);
+                if (!next.Durable.IsCompleted)
+                {
+                    unpublishedHead = next;
+                    return;
+                }
+
+                unpublishedHead = null;
                 if (next.Durable.Exception?.InnerException is { } failure)
                 {
                     storeFailed = true;
@@ -290,8 +305,9 @@ public sealed class TreeDatabase : IAsyncDisposable
     /// </summary>
     private void CheckWrite(Auth auth, TreeWrite write, TreeNode? before, TreeNode? after)
     {
-        foreach (var written in write.WrittenPaths)
+        for (var index = 0; index < write.WrittenPaths.Count; index++)
         {
+            var written = write.WrittenPaths[index];
             if (!Rules.CanWrite(auth, written, before, after))
             {
                 throw new TreeException(TreeErrorKind.PermissionDenied, $"Permission denied: no rule allows writing {written}");

@@ -8,10 +8,11 @@ public static class JsonTree
 {
     public static TreeNode? Get(TreeNode? root, TreePath path)
     {
+        // By index: the rules read places on every request, and foreach over the keys' interface would allocate.
         var node = root;
-        foreach (var key in path.Keys)
+        for (var depth = 0; depth < path.Depth; depth++)
         {
-            node = (node as TreeBranch)?.Child(key);
+            node = (node as TreeBranch)?.Child(path.Keys[depth]);
             if (node is null)
             {
                 return null;

@@ -204,9 +204,10 @@ public static class TreeJson
 
     /// <summary>
     /// The same with the state the writing needs handed in, so that a static lambda serves and no delegate is made
-    /// for each call (the journal and the answers to writes build one for every request).
+    /// for each call (the journal and the answers to writes build one for every request). With headroom, the JSON
+    /// starts that many bytes into the array, so a caller can put a header before it without copying it again.
     /// </summary>
-    public static byte[] Build<TState>(TState state, Action<Utf8JsonWriter, TState> write)
+    public static byte[] Build<TState>(TState state, Action<Utf8JsonWriter, TState> write, int headroom = 0)
     {
         // Every answer is built here, so each thread keeps its buffer and writer; a build inside a build gets its own.
         var buffer = spareBuffer ?? new ArrayBufferWriter<byte>();
@@ -217,7 +218,9 @@ public static class TreeJson
             writer.Reset(buffer);
             write(writer, state);
             writer.Flush();
-            return buffer.WrittenSpan.ToArray();
+            var built = new byte[headroom + buffer.WrittenCount];
+            buffer.WrittenSpan.CopyTo(built.AsSpan(headroom));
+            return built;
         }
         finally
         {

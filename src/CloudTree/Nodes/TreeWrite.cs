@@ -77,11 +77,12 @@ public sealed class TreeWrite
     public TreeNode? ApplyTo(TreeNode? root)
     {
         // Index loops here and below: a write passes through them on every request, and foreach over the list's
-        // interface would allocate an enumerator each time.
+        // interface would allocate an enumerator each time. The places from the root are the ones the rules check
+        // next, so they are worked out once for both.
+        var written = WrittenPaths;
         for (var index = 0; index < Changes.Count; index++)
         {
-            var (place, value) = Changes[index];
-            root = JsonTree.Set(root, Path.Append(place), value);
+            root = JsonTree.Set(root, written[index], Changes[index].Value);
         }
 
         return root;

@@ -49,8 +49,10 @@ public sealed class DatabaseRules
     {
         // Places are only kept to skip a second check when the write has several places that may share one.
         HashSet<TreePath>? checkedPlaces = write.WrittenPaths.Count > 1 ? [] : null;
-        foreach (var written in write.WrittenPaths)
+        for (var index = 0; index < write.WrittenPaths.Count; index++)
         {
+            var written = write.WrittenPaths[index];
+
             // A change inside a shaped value checks the whole value again.
             var rule = root;
             var depth = 0;

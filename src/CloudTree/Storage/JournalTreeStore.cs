@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
 using RainbowRooms.Shared;
@@ -17,7 +16,7 @@ public sealed class JournalTreeStore : ITreeStore
 
     private readonly JournalFolder folder;
     private readonly JournalSettings settings;
-    private readonly BlockingCollection<PendingAppend> queue = new();
+    private readonly WriterQueue<PendingAppend> queue = new();
     private readonly Lock loadGate = new();
     private Thread? writer;
     private FileStream? journal;
@@ -25,6 +24,7 @@ public sealed class JournalTreeStore : ITreeStore
     private long journalBytes;
     private TreeNode? durableRoot;
     private Task compaction = Task.CompletedTask;
+    private Task<FileStream>? nextJournal;
     private Exception? failure;
     private long flushCount;
 
@@ -57,23 +57,14 @@ public sealed class JournalTreeStore : ITreeStore
             throw new InvalidOperationException("Load the store before writing to it.");
         }
 
-        var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer)));
+        var record = JournalRecord.Frame(TreeJson.Build(write, static (writer, written) => written.WriteJson(writer), JournalRecord.HeaderBytes));
         var append = new PendingAppend(record, rootAfter);
-        try
-        {
-            queue.Add(append);
-        }
-        catch (InvalidOperationException)
-        {
-            return Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
-        }
-
-        return append.Done.Task;
+        return queue.TryAdd(append) ? append.Done.Task : Task.FromException(new ObjectDisposedException(nameof(JournalTreeStore)));
     }
 
     public async ValueTask DisposeAsync()
     {
-        queue.CompleteAdding();
+        queue.Close();
         if (writer is not null)
         {
             await Task.Run(writer.Join).ConfigureAwait(false);
@@ -89,6 +80,19 @@ public sealed class JournalTreeStore : ITreeStore
         }
 
         journal?.Dispose();
+        if (nextJournal is not null)
+        {
+            try
+            {
+                // Left empty, the next segment is removed when the folder is loaded again.
+                (await nextJournal.ConfigureAwait(false)).Dispose();
+            }
+            catch (IOException)
+            {
+                // It was never written to; the next load makes what it needs.
+            }
+        }
+
         queue.Dispose();
         folder.Dispose();
     }
@@ -104,7 +108,7 @@ public sealed class JournalTreeStore : ITreeStore
 
             var (root, firstSegment) = folder.ReadSnapshot();
             folder.RemoveSegmentsBefore(firstSegment);
-            var segments = folder.Segments();
+            var segments = folder.SegmentsWithData();
             foreach (var replayed in segments)
             {
                 root = Replay(replayed, root, isLast: replayed == segments[^1]);
@@ -152,7 +156,7 @@ public sealed class JournalTreeStore : ITreeStore
     {
         var batch = new List<PendingAppend>();
         var buffer = new ArrayBufferWriter<byte>();
-        while (queue.TryTake(out var append, Timeout.Infinite))
+        while (queue.TryTakeOrWait(out var append))
         {
             batch.Clear();
             buffer.ResetWrittenCount();
@@ -196,10 +200,18 @@ public sealed class JournalTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made.
+    /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made. The next
+    /// segment is made half way there on a worker: making it durable takes a flush of the folder, which every write
+    /// queued behind the writer would otherwise wait out.
     /// </summary>
     private void CompactWhenDue()
     {
+        if (nextJournal is null && journalBytes >= settings.CompactAfterBytes / 2)
+        {
+            var next = segment + 1;
+            nextJournal = Task.Run(() => folder.CreateSegment(next));
+        }
+
         if (journalBytes < settings.CompactAfterBytes || !compaction.IsCompleted)
         {
             return;
@@ -207,8 +219,8 @@ public sealed class JournalTreeStore : ITreeStore
 
         journal!.Dispose();
         segment++;
-        journal = new FileStream(folder.SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
-        DirectorySync.Flush(folder.Path);
+        journal = nextJournal!.GetAwaiter().GetResult();
+        nextJournal = null;
         journalBytes = 0;
 
         var root = durableRoot;

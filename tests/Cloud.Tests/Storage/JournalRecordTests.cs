@@ -17,7 +17,8 @@ public sealed class JournalRecordTests
     {
         var payload = Enumerable.Range(0, payloadBytes).Select(index => (byte)('a' + index % 26)).ToArray();
 
-        var framed = JournalRecord.Frame(payload);
+        // The payload as an append builds it: after room for the header, in the record's own array.
+        var framed = JournalRecord.Frame([.. new byte[JournalRecord.HeaderBytes], .. payload]);
         var streamed = new ArrayBufferWriter<byte>();
         JournalRecord.Write(streamed, payload);
 

@@ -76,6 +76,36 @@ public sealed class JournalTreeStoreTests : IDisposable
     }
 
     [Fact]
+    public async Task TornTail_BeforeAnEmptySegmentMadeAhead_IsDropped_AndTheEmptySegmentRemoved()
+    {
+        await using (var database = await OpenAsync())
+        {
+            for (var index = 0; index < 3; index++)
+            {
+                await database.WriteAsync(Auth.Operator, Set($"/Scores/s{index}", index.ToString()));
+            }
+        }
+
+        // A stop just as the next segment had been made ahead of the roll, while the last record was half written.
+        var journal = Directory.GetFiles(folder.Path, "journal.*").Single();
+        File.WriteAllBytes(journal, File.ReadAllBytes(journal)[..^4]);
+        var madeAhead = folder.File("journal.000002");
+        File.WriteAllBytes(madeAhead, []);
+
+        var store = JournalTreeStore.Open(folder.Path);
+        await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
+        {
+            Assert.True(store.DroppedTailBytes > 0);
+            Assert.False(File.Exists(madeAhead));
+            Assert.Equal("""{"s0":0,"s1":1}""", TreeJson.ToJson(database.Read(Auth.Operator, TreePath.Parse("/Scores"))));
+            await database.WriteAsync(Auth.Operator, Set("/Scores/after", "1"));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal("""{"after":1,"s0":0,"s1":1}""", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores"))));
+    }
+
+    [Fact]
     public async Task Compaction_WritesASnapshot_RemovesOldJournal_AndLosesNothing()
     {
         var settings = new JournalSettings { CompactAfterBytes = 4096 };

@@ -92,6 +92,11 @@ public sealed class ChildServer : IDisposable
             {
                 // Not listening yet, or (an etcd member waiting for the others) not answering yet.
             }
+            catch (TaskCanceledException)
+            {
+                // Listening but not answering within the probe's timeout yet, as on a machine busy with other
+                // programs while a server on etcd waits for its cluster; the start's own deadline still holds.
+            }
 
             await Task.Delay(100);
         }

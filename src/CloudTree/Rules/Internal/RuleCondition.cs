@@ -12,6 +12,10 @@ namespace RainbowRooms.CloudTree.Rules.Internal;
 /// </summary>
 internal sealed class RuleCondition
 {
+    // A condition's values are objects, so its truth values are boxed once here rather than on every request.
+    private static readonly object True = true;
+    private static readonly object False = false;
+
     private readonly Func<RuleContext, object?> evaluate;
 
     private RuleCondition(Func<RuleContext, object?> evaluate, bool readsData)
@@ -20,9 +24,9 @@ internal sealed class RuleCondition
         ReadsData = readsData;
     }
 
-    public static RuleCondition Always { get; } = new(static _ => true, false);
+    public static RuleCondition Always { get; } = new(static _ => True, false);
 
-    public static RuleCondition Never { get; } = new(static _ => false, false);
+    public static RuleCondition Never { get; } = new(static _ => False, false);
 
     /// <summary>
     /// Whether the condition looks at data or newData, so that a grant may end when the value changes.
@@ -42,14 +46,18 @@ internal sealed class RuleCondition
         return new RuleCondition(condition, parser.ReadsData);
     }
 
-    private static bool Same(object? a, object? b) => a is null || b is null ? a is null && b is null : a.Equals(b);
+    private static object Boxed(bool value) => value ? True : False;
+
+    private static object Same(object? a, object? b) => Boxed(a is null || b is null ? a is null && b is null : a.Equals(b));
+
+    private static object NotSame(object? a, object? b) => Boxed(!(a is null || b is null ? a is null && b is null : a.Equals(b)));
 
     private static object? ValueOf(TreeNode? node) => node switch
     {
         TreeLeaf { Kind: JsonValueKind.String } text => text.StringValue,
         TreeLeaf { Kind: JsonValueKind.Number } number => number.NumberValue,
-        TreeLeaf { Kind: JsonValueKind.True } => true,
-        TreeLeaf { Kind: JsonValueKind.False } => false,
+        TreeLeaf { Kind: JsonValueKind.True } => True,
+        TreeLeaf { Kind: JsonValueKind.False } => False,
         _ => node,
     };
 
@@ -67,7 +75,7 @@ internal sealed class RuleCondition
             while (Take("||"))
             {
                 var (a, b) = (left, And());
-                left = context => a(context) is true || b(context) is true;
+                left = context => Boxed(a(context) is true || b(context) is true);
             }
 
             return left;
@@ -88,7 +96,7 @@ internal sealed class RuleCondition
             while (Take("&&"))
             {
                 var (a, b) = (left, Comparison());
-                left = context => a(context) is true && b(context) is true;
+                left = context => Boxed(a(context) is true && b(context) is true);
             }
 
             return left;
@@ -106,7 +114,7 @@ internal sealed class RuleCondition
             if (Take("!="))
             {
                 var (a, b) = (left, Unary());
-                return context => !Same(a(context), b(context));
+                return context => NotSame(a(context), b(context));
             }
 
             return left;
@@ -117,7 +125,7 @@ internal sealed class RuleCondition
             if (Take("!"))
             {
                 var inner = Unary();
-                return context => inner(context) is not true;
+                return context => Boxed(inner(context) is not true);
             }
 
             if (Take("("))
@@ -159,11 +167,11 @@ internal sealed class RuleCondition
                 case "null" when pieces.Length == 1:
                     return _ => null;
                 case "true" when pieces.Length == 1:
-                    return _ => true;
+                    return _ => True;
                 case "false" when pieces.Length == 1:
-                    return _ => false;
+                    return _ => False;
                 case "auth" when name == "auth.operator":
-                    return static context => context.Auth.IsOperator;
+                    return static context => Boxed(context.Auth.IsOperator);
                 case "auth" when name == "auth.device":
                     return static context => context.Auth.Device;
                 case "query" when name == "query.orderByChild":

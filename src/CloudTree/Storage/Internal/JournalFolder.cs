@@ -46,6 +46,45 @@ internal sealed class JournalFolder : IDisposable
             .ToList();
 
     /// <summary>
+    /// The segments, oldest first, after removing the empty ones at the end: a segment made ahead of the roll to it
+    /// and never written must not make the one before it, which may end in a torn record, look like the middle.
+    /// </summary>
+    public List<long> SegmentsWithData()
+    {
+        var segments = Segments();
+        var removed = false;
+        while (segments.Count > 0 && new FileInfo(SegmentFile(segments[^1])).Length == 0)
+        {
+            File.Delete(SegmentFile(segments[^1]));
+            segments.RemoveAt(segments.Count - 1);
+            removed = true;
+        }
+
+        if (removed)
+        {
+            DirectorySync.Flush(Path);
+        }
+
+        return segments;
+    }
+
+    /// <summary>Makes a new, empty segment and makes its entry in the folder durable.</summary>
+    public FileStream CreateSegment(long segment)
+    {
+        var file = new FileStream(SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
+        try
+        {
+            DirectorySync.Flush(Path);
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
     /// The tree of the last snapshot and the first segment to replay after it; an empty tree and segment 1 when there
     /// is no snapshot yet. A damaged snapshot stops the load, since it was written whole before it replaced anything.
     /// </summary>

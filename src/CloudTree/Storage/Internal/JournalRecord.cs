@@ -21,12 +21,13 @@ internal static class JournalRecord
         output.Write(payload);
     }
 
-    /// <summary>One record in an array of its own exact size: a journal append makes one for every write.</summary>
-    public static byte[] Frame(ReadOnlySpan<byte> payload)
+    /// <summary>
+    /// Makes a record of an array whose payload already follows room for the header: a journal append makes one for
+    /// every write, and so builds its payload straight into the record's own array.
+    /// </summary>
+    public static byte[] Frame(byte[] record)
     {
-        var record = new byte[HeaderBytes + payload.Length];
-        WriteHeader(record, payload);
-        payload.CopyTo(record.AsSpan(HeaderBytes));
+        WriteHeader(record, record.AsSpan(HeaderBytes));
         return record;
     }
 
