@@ -27,6 +27,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
     private readonly EventStreamResponder streams = new(database, settings);
     private readonly DeviceEndpoints deviceEndpoints = new(devices, settings);
     private readonly ConsolePages console = new();
+    private readonly TreePathCache paths = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -116,7 +117,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         }
 
         CheckRawPath(context);
-        var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
+        var path = paths.Parse(urlPath.AsSpan(0, urlPath.Length - WirePaths.Suffix.Length));
         var (print, query) = request.QueryString.HasValue ? ReadParameters(request) : (null, null);
 
         if (HttpMethods.IsGet(request.Method))
