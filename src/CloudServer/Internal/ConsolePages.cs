@@ -32,7 +32,9 @@ internal sealed class ConsolePages
 
     private readonly Dictionary<string, (byte[] Body, string ContentType)> files = Load();
 
-    public static bool Serves(string urlPath) => urlPath.StartsWith(Root, StringComparison.Ordinal) || urlPath == Root[..^1];
+    // Every request asks, so the root without its slash is compared in place rather than cut out of Root anew.
+    public static bool Serves(string urlPath) =>
+        urlPath.StartsWith(Root, StringComparison.Ordinal) || urlPath.AsSpan().SequenceEqual(Root.AsSpan(0, Root.Length - 1));
 
     public async Task ServeAsync(HttpContext context)
     {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Primitives;
 
 namespace RainbowRooms.CloudServer.Internal;
 
@@ -25,16 +26,19 @@ internal sealed class Credential
         bytes.CopyTo(expected, 0);
     }
 
-    /// <summary>The credential the request brings, or null when it brings none.</summary>
-    public static string? Given(HttpRequest request)
+    /// <summary>
+    /// The credential the request brings, without HasValue when it brings none. A piece of the header rather than a
+    /// copy of it: the operator's secret comes with every request of a busy client and is only ever compared.
+    /// </summary>
+    public static StringSegment Given(HttpRequest request)
     {
         var header = request.Headers.Authorization.ToString();
         if (header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
         {
-            return header[BearerPrefix.Length..].Trim();
+            return new StringSegment(header, BearerPrefix.Length, header.Length - BearerPrefix.Length).Trim();
         }
 
-        return request.QueryString.HasValue ? request.Query["auth"].FirstOrDefault() : null;
+        return request.QueryString.HasValue ? request.Query["auth"].FirstOrDefault() : default;
     }
 
     public bool IsSecret(ReadOnlySpan<char> given)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Primitives;
 using RainbowRooms.CloudTree;
 using RainbowRooms.CloudTree.Database;
 using RainbowRooms.CloudTree.Nodes;
@@ -26,6 +27,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
     private readonly EventStreamResponder streams = new(database, settings);
     private readonly DeviceEndpoints deviceEndpoints = new(devices, settings);
     private readonly ConsolePages console = new();
+    private readonly TreePathCache paths = new();
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -92,7 +94,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         var urlPath = request.Path.Value ?? "/";
         var given = Credential.Given(request);
         var (auth, device) = await IdentifyAsync(given);
-        if (urlPath == WirePaths.ConnectedPath && HttpMethods.IsGet(request.Method) && (given is null || auth is not null))
+        if (urlPath == WirePaths.ConnectedPath && HttpMethods.IsGet(request.Method) && (!given.HasValue || auth is not null))
         {
             await WriteJsonAsync(context, "true"u8.ToArray());
             return;
@@ -115,7 +117,7 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
         }
 
         CheckRawPath(context);
-        var path = TreePath.Parse(urlPath[..^WirePaths.Suffix.Length]);
+        var path = paths.Parse(urlPath.AsSpan(0, urlPath.Length - WirePaths.Suffix.Length));
         var (print, query) = request.QueryString.HasValue ? ReadParameters(request) : (null, null);
 
         if (HttpMethods.IsGet(request.Method))
@@ -177,19 +179,19 @@ internal sealed class RequestHandler(TreeDatabase database, IDeviceRegistry devi
     /// The operator, a device with its credential, or nobody (null) when the request brings no credential this
     /// server knows.
     /// </summary>
-    private async ValueTask<(Auth? Auth, DeviceCredential? Device)> IdentifyAsync(string? given)
+    private async ValueTask<(Auth? Auth, DeviceCredential? Device)> IdentifyAsync(StringSegment given)
     {
-        if (given is null)
+        if (!given.HasValue)
         {
             return (null, null);
         }
 
-        if (credential.IsSecret(given))
+        if (credential.IsSecret(given.AsSpan()))
         {
             return (Auth.Operator, null);
         }
 
-        var device = await devices.FindAsync(given);
+        var device = await devices.FindAsync(given.Value);
         return (device?.Auth, device);
     }
 

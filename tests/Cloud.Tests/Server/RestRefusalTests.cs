@@ -37,6 +37,11 @@ public sealed class RestRefusalTests : IAsyncLifetime
     [InlineData(RunningServer.Secret + "%00", null, 401)]
     [InlineData(RunningServer.Secret, null, 200)]
     [InlineData(null, "Bearer " + RunningServer.Secret, 200)]
+    [InlineData(null, "bearer   " + RunningServer.Secret + "  ", 200)]
+    [InlineData(null, "Bearer ", 401)]
+    [InlineData(null, "Bearer " + RunningServer.Secret + "x", 401)]
+    [InlineData(null, "Bearer x" + RunningServer.Secret, 401)]
+    [InlineData(null, "Bearer test-secret-7f3", 401)]
     public async Task EveryRequest_NeedsTheSecret(string? auth, string? header, int status)
     {
         foreach (var (method, body) in new[] { ("GET", null), ("PUT", "1"), ("DELETE", (string?)null) })
