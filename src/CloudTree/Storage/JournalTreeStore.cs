@@ -47,7 +47,7 @@ public sealed class JournalTreeStore : ITreeStore
     /// </summary>
     public long FlushCount => Interlocked.Read(ref flushCount);
 
-    /// <summary>Bytes of a torn last record found and dropped when the store was loaded.</summary>
+    /// <summary>Bytes of a torn last write found and dropped when the store was loaded.</summary>
     public long DroppedTailBytes { get; private set; }
 
     /// <summary>
@@ -116,7 +116,8 @@ public sealed class JournalTreeStore : ITreeStore
 
             var (root, firstSegment) = folder.ReadSnapshot();
             folder.RemoveSegmentsBefore(firstSegment);
-            var segments = folder.SegmentsWithData();
+            var segments = folder.SegmentsWithData(out var tornBytes);
+            DroppedTailBytes = tornBytes;
             foreach (var replayed in segments)
             {
                 root = Replay(replayed, root, isLast: replayed == segments[^1], out journalBytes);
@@ -157,7 +158,7 @@ public sealed class JournalTreeStore : ITreeStore
             using var torn = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.None);
             torn.SetLength(wholeBytes);
             torn.Flush(flushToDisk: true);
-            DroppedTailBytes = data.Length - wholeBytes;
+            DroppedTailBytes += data.Length - wholeBytes;
         }
 
         return root;

@@ -105,8 +105,9 @@ public sealed class JournalTreeStoreTests : IDisposable
 
     /// <summary>
     /// Segments are made ahead full of zeros: the zeros after the records of any segment are room never used, not a
-    /// torn tail, a segment made ahead that holds no whole record is removed, and new writes follow the last record
-    /// rather than the zeros, so they are read back after the next load.
+    /// torn tail; a segment made ahead that holds no whole record is removed, and what a write cut short had put in
+    /// it counts as dropped; new writes follow the last record rather than the zeros, so they are read back after the
+    /// next load.
     /// </summary>
     [Theory]
     [InlineData("nothing")]
@@ -132,7 +133,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         var store = JournalTreeStore.Open(folder.Path);
         await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
         {
-            Assert.Equal(0, store.DroppedTailBytes);
+            Assert.Equal(madeAheadHolds == "nothing" ? 0 : recordLength / 2, store.DroppedTailBytes);
             Assert.False(File.Exists(madeAhead));
             Assert.Equal(10, ((TreeBranch)database.Read(Auth.Operator, TreePath.Parse("/Scores"))!).Children.Count);
             await database.WriteAsync(Auth.Operator, Set("/Scores/after", "1"));

@@ -50,14 +50,17 @@ internal sealed class JournalFolder : IDisposable
     /// <summary>
     /// The segments, oldest first, after removing the ones at the end that hold no whole record: a segment made ahead
     /// of the roll to it and never written (or whose first write was cut short, and so never answered) must not make
-    /// the one before it, which may end in a torn record, look like the middle.
+    /// the one before it, which may end in a torn record, look like the middle. tornBytes counts what such a cut
+    /// write had put in them; zeros made ahead count for nothing.
     /// </summary>
-    public List<long> SegmentsWithData()
+    public List<long> SegmentsWithData(out long tornBytes)
     {
         var segments = Segments();
         var removed = false;
+        tornBytes = 0;
         while (segments.Count > 0 && !StartsWithRecord(SegmentFile(segments[^1])))
         {
+            tornBytes += WrittenBytes(SegmentFile(segments[^1]));
             File.Delete(SegmentFile(segments[^1]));
             segments.RemoveAt(segments.Count - 1);
             removed = true;
@@ -165,6 +168,13 @@ internal sealed class JournalFolder : IDisposable
     }
 
     public void Dispose() => lockFile.Dispose();
+
+    private static long WrittenBytes(string file)
+    {
+        var data = File.ReadAllBytes(file);
+        var first = data.AsSpan().IndexOfAnyExcept((byte)0);
+        return first < 0 ? 0 : data.AsSpan().LastIndexOfAnyExcept((byte)0) - first + 1;
+    }
 
     private static bool StartsWithRecord(string file)
     {
