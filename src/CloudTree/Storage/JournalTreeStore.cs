@@ -1,4 +1,5 @@
 using System.Buffers;
+using Microsoft.Win32.SafeHandles;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.CloudTree.Storage.Internal;
 using RainbowRooms.Shared;
@@ -9,6 +10,8 @@ namespace RainbowRooms.CloudTree.Storage;
 /// Keeps the tree in a folder as an append-only journal of writes plus a snapshot. One writer flushes the journal
 /// to disk for every batch of writes that queued up meanwhile (group commit), so many concurrent writes share one
 /// flush; when the journal has grown enough, the tree is written to a new snapshot and the old journal removed.
+/// Journal segments are made ahead full of zeros and written over from the start: where the records end is found
+/// by reading them, and the zeros after them are room not yet used.
 /// </summary>
 public sealed class JournalTreeStore : ITreeStore
 {
@@ -19,14 +22,19 @@ public sealed class JournalTreeStore : ITreeStore
     private readonly WriterQueue<PendingAppend> queue = new();
     private readonly Lock loadGate = new();
     private Thread? writer;
-    private FileStream? journal;
+    private SafeFileHandle? journal;
+    private bool journalPrepared;
     private long segment;
     private long journalBytes;
     private TreeNode? durableRoot;
     private Task compaction = Task.CompletedTask;
-    private Task<FileStream>? nextJournal;
+    private Task<SafeFileHandle>? nextJournal;
     private Exception? failure;
     private long flushCount;
+
+    // A segment rolls once it holds CompactAfterBytes of records; the room beyond is for the batch that crosses that
+    // line. Should a segment outgrow it, the writes after go on at its end, only without the quicker flush.
+    private long PreparedBytes => settings.CompactAfterBytes + settings.CompactAfterBytes / 16;
 
     private JournalTreeStore(JournalFolder folder, JournalSettings settings)
     {
@@ -39,7 +47,7 @@ public sealed class JournalTreeStore : ITreeStore
     /// </summary>
     public long FlushCount => Interlocked.Read(ref flushCount);
 
-    /// <summary>Bytes of a torn last record found and dropped when the store was loaded.</summary>
+    /// <summary>Bytes of a torn last write found and dropped when the store was loaded.</summary>
     public long DroppedTailBytes { get; private set; }
 
     /// <summary>
@@ -108,15 +116,17 @@ public sealed class JournalTreeStore : ITreeStore
 
             var (root, firstSegment) = folder.ReadSnapshot();
             folder.RemoveSegmentsBefore(firstSegment);
-            var segments = folder.SegmentsWithData();
+            var segments = folder.SegmentsWithData(out var tornBytes);
+            DroppedTailBytes = tornBytes;
             foreach (var replayed in segments)
             {
-                root = Replay(replayed, root, isLast: replayed == segments[^1]);
+                root = Replay(replayed, root, isLast: replayed == segments[^1], out journalBytes);
             }
 
+            // The last segment goes on where its records end; it may not have been made ahead, and then its flushes
+            // change the file's length until the writer rolls to one that was (see CompactWhenDue).
             segment = segments.Count == 0 ? firstSegment : segments[^1];
-            journal = new FileStream(folder.SegmentFile(segment), FileMode.Append, FileAccess.Write, FileShare.Read, 0);
-            journalBytes = journal.Length;
+            journal = folder.OpenSegment(segment);
             DirectorySync.Flush(folder.Path);
             durableRoot = root;
             // The writer has a thread of its own, so that its wake-ups never queue behind the requests it serves.
@@ -127,16 +137,18 @@ public sealed class JournalTreeStore : ITreeStore
     }
 
     /// <summary>
-    /// Applies one segment's writes. Only the segment being written when the process stopped can end in a torn
+    /// Applies one segment's writes; recordBytes is where its records end. Zeros after them are room made ahead and
+    /// never used, in any segment. Only the segment being written when the process stopped can end in a torn
     /// record; that tail is cut off so that new records follow the last whole one.
     /// </summary>
-    private TreeNode? Replay(long replayed, TreeNode? root, bool isLast)
+    private TreeNode? Replay(long replayed, TreeNode? root, bool isLast, out long recordBytes)
     {
         var file = folder.SegmentFile(replayed);
         var data = File.ReadAllBytes(file);
         root = JournalSegment.Replay(data, root, out var wholeBytes);
+        recordBytes = wholeBytes;
 
-        if (wholeBytes < data.Length)
+        if (data.AsSpan(wholeBytes).ContainsAnyExcept((byte)0))
         {
             if (!isLast)
             {
@@ -146,7 +158,7 @@ public sealed class JournalTreeStore : ITreeStore
             using var torn = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.None);
             torn.SetLength(wholeBytes);
             torn.Flush(flushToDisk: true);
-            DroppedTailBytes = data.Length - wholeBytes;
+            DroppedTailBytes += data.Length - wholeBytes;
         }
 
         return root;
@@ -171,8 +183,8 @@ public sealed class JournalTreeStore : ITreeStore
             {
                 try
                 {
-                    journal!.Write(buffer.WrittenSpan);
-                    journal.Flush(flushToDisk: true);
+                    RandomAccess.Write(journal!, buffer.WrittenSpan, journalBytes);
+                    DataSync.Flush(journal!);
                     Interlocked.Increment(ref flushCount);
                     journalBytes += buffer.WrittenCount;
                     durableRoot = batch[^1].RootAfter;
@@ -201,15 +213,23 @@ public sealed class JournalTreeStore : ITreeStore
 
     /// <summary>
     /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made. The next
-    /// segment is made half way there on a worker: making it durable takes a flush of the folder, which every write
-    /// queued behind the writer would otherwise wait out.
+    /// segment is made half way there on a worker: making it durable takes a flush of the folder, and filling it
+    /// with zeros takes a while, which every write queued behind the writer would otherwise wait out. A segment
+    /// opened at load was not made ahead, so the writer leaves it for the next one as soon as that is ready.
     /// </summary>
     private void CompactWhenDue()
     {
         if (nextJournal is null && journalBytes >= settings.CompactAfterBytes / 2)
         {
             var next = segment + 1;
-            nextJournal = Task.Run(() => folder.CreateSegment(next));
+            var prepared = PreparedBytes;
+            nextJournal = Task.Run(() => folder.CreateSegment(next, prepared));
+        }
+
+        if (!journalPrepared && nextJournal is { IsCompleted: true })
+        {
+            RollToNextSegment();
+            return;
         }
 
         if (journalBytes < settings.CompactAfterBytes || !compaction.IsCompleted)
@@ -217,12 +237,7 @@ public sealed class JournalTreeStore : ITreeStore
             return;
         }
 
-        journal!.Dispose();
-        segment++;
-        journal = nextJournal!.GetAwaiter().GetResult();
-        nextJournal = null;
-        journalBytes = 0;
-
+        RollToNextSegment();
         var root = durableRoot;
         var firstUncovered = segment;
         compaction = Task.Run(() =>
@@ -230,6 +245,16 @@ public sealed class JournalTreeStore : ITreeStore
             folder.WriteSnapshot(root, firstUncovered);
             folder.RemoveSegmentsBefore(firstUncovered);
         });
+    }
+
+    private void RollToNextSegment()
+    {
+        journal!.Dispose();
+        segment++;
+        journal = nextJournal!.GetAwaiter().GetResult();
+        journalPrepared = true;
+        nextJournal = null;
+        journalBytes = 0;
     }
 
     private sealed record PendingAppend(ReadOnlyMemory<byte> Record, TreeNode? RootAfter)

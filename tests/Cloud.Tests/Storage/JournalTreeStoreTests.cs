@@ -34,7 +34,6 @@ public sealed class JournalTreeStoreTests : IDisposable
     [InlineData("cut the last record in half")]
     [InlineData("cut the last record to part of its header")]
     [InlineData("flip a byte of the last record")]
-    [InlineData("append zeros")]
     [InlineData("append garbage")]
     public async Task TornTail_IsDropped_AndTheStoreGoesOnFromTheLastWholeRecord(string damage)
     {
@@ -55,7 +54,6 @@ public sealed class JournalTreeStoreTests : IDisposable
             "cut the last record in half" => bytes[..^(lastRecordLength / 2)],
             "cut the last record to part of its header" => bytes[..^(lastRecordLength - 5)],
             "flip a byte of the last record" => [.. bytes[..^3], (byte)(bytes[^3] ^ 0x40), .. bytes[^2..]],
-            "append zeros" => [.. bytes, .. new byte[64]],
             _ => [.. bytes, .. "\u0007\u0000\u0000\u0000garbage!"u8],
         });
 
@@ -103,6 +101,47 @@ public sealed class JournalTreeStoreTests : IDisposable
 
         await using var reopened = await OpenAsync();
         Assert.Equal("""{"after":1,"s0":0,"s1":1}""", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores"))));
+    }
+
+    /// <summary>
+    /// Segments are made ahead full of zeros: the zeros after the records of any segment are room never used, not a
+    /// torn tail; a segment made ahead that holds no whole record is removed, and what a write cut short had put in
+    /// it counts as dropped; new writes follow the last record rather than the zeros, so they are read back after the
+    /// next load.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("a first record cut short")]
+    public async Task RoomMadeAhead_IsNoTornTail_AndWritesGoOnWhereTheRecordsEnd(string madeAheadHolds)
+    {
+        await using (var database = await OpenAsync())
+        {
+            for (var index = 0; index < 10; index++)
+            {
+                await database.WriteAsync(Auth.Operator, Set($"/Scores/s{index}", index.ToString()));
+            }
+        }
+
+        var bytes = File.ReadAllBytes(folder.File("journal.000001"));
+        var recordLength = bytes.Length / 10;
+        var room = new byte[300];
+        File.WriteAllBytes(folder.File("journal.000001"), [.. bytes[..(5 * recordLength)], .. room]);
+        File.WriteAllBytes(folder.File("journal.000002"), [.. bytes[(5 * recordLength)..], .. room]);
+        var madeAhead = folder.File("journal.000003");
+        File.WriteAllBytes(madeAhead, madeAheadHolds == "nothing" ? room : [.. bytes[..(recordLength / 2)], .. room]);
+
+        var store = JournalTreeStore.Open(folder.Path);
+        await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
+        {
+            Assert.Equal(madeAheadHolds == "nothing" ? 0 : recordLength / 2, store.DroppedTailBytes);
+            Assert.False(File.Exists(madeAhead));
+            Assert.Equal(10, ((TreeBranch)database.Read(Auth.Operator, TreePath.Parse("/Scores"))!).Children.Count);
+            await database.WriteAsync(Auth.Operator, Set("/Scores/after", "1"));
+        }
+
+        await using var reopened = await OpenAsync();
+        Assert.Equal("1", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores/after"))));
+        Assert.Equal("9", TreeJson.ToJson(reopened.Read(Auth.Operator, TreePath.Parse("/Scores/s9"))));
     }
 
     [Fact]

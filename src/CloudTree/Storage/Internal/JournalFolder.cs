@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using RainbowRooms.CloudTree.Nodes;
 using RainbowRooms.Shared;
 
@@ -14,6 +15,7 @@ internal sealed class JournalFolder : IDisposable
 {
     private const string SnapshotName = "tree.snapshot";
     private const string SegmentPrefix = "journal.";
+    private const int PrepareChunkBytes = 256 * 1024;
 
     private readonly FileStream lockFile;
 
@@ -46,15 +48,19 @@ internal sealed class JournalFolder : IDisposable
             .ToList();
 
     /// <summary>
-    /// The segments, oldest first, after removing the empty ones at the end: a segment made ahead of the roll to it
-    /// and never written must not make the one before it, which may end in a torn record, look like the middle.
+    /// The segments, oldest first, after removing the ones at the end that hold no whole record: a segment made ahead
+    /// of the roll to it and never written (or whose first write was cut short, and so never answered) must not make
+    /// the one before it, which may end in a torn record, look like the middle. tornBytes counts what such a cut
+    /// write had put in them; zeros made ahead count for nothing.
     /// </summary>
-    public List<long> SegmentsWithData()
+    public List<long> SegmentsWithData(out long tornBytes)
     {
         var segments = Segments();
         var removed = false;
-        while (segments.Count > 0 && new FileInfo(SegmentFile(segments[^1])).Length == 0)
+        tornBytes = 0;
+        while (segments.Count > 0 && !StartsWithRecord(SegmentFile(segments[^1])))
         {
+            tornBytes += WrittenBytes(SegmentFile(segments[^1]));
             File.Delete(SegmentFile(segments[^1]));
             segments.RemoveAt(segments.Count - 1);
             removed = true;
@@ -68,12 +74,23 @@ internal sealed class JournalFolder : IDisposable
         return segments;
     }
 
-    /// <summary>Makes a new, empty segment and makes its entry in the folder durable.</summary>
-    public FileStream CreateSegment(long segment)
+    /// <summary>
+    /// Makes a new segment of preparedBytes zeros and makes it and its entry in the folder durable. Writing into room
+    /// that is already there and flushed changes no metadata, so the journal's flushes then need no commit of the
+    /// file system's own journal (see DataSync). A stretch of zeros never reads as a record.
+    /// </summary>
+    public SafeFileHandle CreateSegment(long segment, long preparedBytes)
     {
-        var file = new FileStream(SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read, 0);
+        var file = File.OpenHandle(SegmentFile(segment), FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         try
         {
+            var zeros = new byte[(int)Math.Clamp(preparedBytes, 1, PrepareChunkBytes)];
+            for (long offset = 0; offset < preparedBytes; offset += zeros.Length)
+            {
+                RandomAccess.Write(file, zeros.AsSpan(0, (int)Math.Min(zeros.Length, preparedBytes - offset)), offset);
+                RandomAccess.FlushToDisk(file);
+            }
+
             DirectorySync.Flush(Path);
             return file;
         }
@@ -83,6 +100,10 @@ internal sealed class JournalFolder : IDisposable
             throw;
         }
     }
+
+    /// <summary>Opens a segment to go on writing it, making it when there is none.</summary>
+    public SafeFileHandle OpenSegment(long segment) =>
+        File.OpenHandle(SegmentFile(segment), FileMode.OpenOrCreate, FileAccess.Write, FileShare.Read);
 
     /// <summary>
     /// The tree of the last snapshot and the first segment to replay after it; an empty tree and segment 1 when there
@@ -147,4 +168,30 @@ internal sealed class JournalFolder : IDisposable
     }
 
     public void Dispose() => lockFile.Dispose();
+
+    private static long WrittenBytes(string file)
+    {
+        var data = File.ReadAllBytes(file);
+        var first = data.AsSpan().IndexOfAnyExcept((byte)0);
+        return first < 0 ? 0 : data.AsSpan().LastIndexOfAnyExcept((byte)0) - first + 1;
+    }
+
+    private static bool StartsWithRecord(string file)
+    {
+        using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var header = new byte[JournalRecord.HeaderBytes];
+        if (RandomAccess.Read(handle, header, 0) < header.Length)
+        {
+            return false;
+        }
+
+        var length = JournalRecord.PayloadLength(header);
+        if (length == 0 || length > RandomAccess.GetLength(handle) - header.Length)
+        {
+            return false;
+        }
+
+        var record = new byte[header.Length + length];
+        return RandomAccess.Read(handle, record, 0) == record.Length && JournalRecord.ReadAll(record, out _).Count == 1;
+    }
 }

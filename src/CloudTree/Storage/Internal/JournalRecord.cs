@@ -31,6 +31,9 @@ internal static class JournalRecord
         return record;
     }
 
+    /// <summary>The payload length a record's header gives, before its checksum is known to hold.</summary>
+    public static long PayloadLength(ReadOnlySpan<byte> header) => BinaryPrimitives.ReadUInt32LittleEndian(header);
+
     /// <summary>
     /// The payloads of the whole records at the start of data, and how many bytes they cover; what follows them
     /// is a torn or damaged tail.
