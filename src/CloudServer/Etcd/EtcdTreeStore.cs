@@ -38,7 +38,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly ILogger logger;
     private readonly EtcdLayout layout;
     private readonly EtcdClient client;
-    private readonly LeaderClient leader;
     private readonly RevisionWaits applied = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Lock confirmGate = new();
@@ -60,9 +59,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         this.logger = logger;
         layout = new EtcdLayout(settings.Prefix);
         plans = new PlanQueue(layout, MaxPlansInFlight, CommitPlanAsync);
-        var endpoints = settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority)).ToList();
-        client = new EtcdClient(string.Join(',', endpoints));
-        leader = new LeaderClient(client, endpoints);
+        client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
     /// <summary>Hears the device credentials' keys; set before StartAsync.</summary>
@@ -117,7 +114,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     {
         await stopping.CancelAsync().ConfigureAwait(false);
         await following.ConfigureAwait(false);
-        leader.Dispose();
         client.Dispose();
         stopping.Dispose();
     }
@@ -222,7 +218,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                     return;
                 }
 
-                var answer = await CallLeaderAsync((through, call) => through.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+                var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
                 if (answer.Succeeded)
                 {
                     recent.Wrote(plan.Changed, answer.Header.Revision);
@@ -369,7 +365,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     {
         var reads = new TxnRequest();
         reads.Success.AddRange(plan.Reads());
-        var answer = await CallLeaderAsync((through, call) => through.TransactionAsync(reads, deadline: call), deadline).ConfigureAwait(false);
+        var answer = await CallAsync(call => client.TransactionAsync(reads, deadline: call), deadline).ConfigureAwait(false);
         return StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
     }
 
@@ -617,7 +613,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             var deadline = DateTime.UtcNow + settings.RequestTimeout;
             try
             {
-                var answer = await CallLeaderAsync((through, call) => through.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
+                var answer = await CallAsync(call => client.GetAsync(request, deadline: call), deadline).ConfigureAwait(false);
                 var revision = answer.Kvs.Count == 0 ? 0 : answer.Kvs[0].ModRevision;
                 var left = deadline - DateTime.UtcNow;
                 await applied.UntilAppliedAsync(revision).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero).ConfigureAwait(false);
@@ -690,25 +686,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             }
         }
     }
-
-    /// <summary>
-    /// Runs a call that the leader would be handed anyway on the leader's connection (see LeaderClient), tried
-    /// again as CallAsync does; a try that fails there sends the next ones to any member until the leader is found.
-    /// </summary>
-    private Task<T> CallLeaderAsync<T>(Func<EtcdClient, DateTime, Task<T>> call, DateTime deadline) =>
-        CallAsync(async attempt =>
-        {
-            var through = leader.Current;
-            try
-            {
-                return await call(through, attempt).ConfigureAwait(false);
-            }
-            catch (Exception error) when (error is not RpcException { StatusCode: StatusCode.InvalidArgument })
-            {
-                leader.Failed(through);
-                throw;
-            }
-        }, deadline);
 
     private static DateTime Min(DateTime a, DateTime b) => a < b ? a : b;
 }

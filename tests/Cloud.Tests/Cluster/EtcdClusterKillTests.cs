@@ -66,7 +66,7 @@ public sealed class EtcdClusterKillTests(ITestOutputHelper log) : IDisposable
             var writers = Enumerable.Range(0, Clients).Select(client => Task.Run(() => WriteAsync(http, urls, client, answered, attempted, unanswered, stop.Token))).ToList();
 
             var timer = Stopwatch.StartNew();
-            // The leader, to which the nodes send their transactions: they must find the next one by themselves.
+            // The leader: the writes handed on to it as it dies are lost without an answer, and the members elect another.
             await UntilAsync(timer, seconds * 0.15);
             var leader = await cluster.LeaderAsync();
             cluster.Kill(leader);
