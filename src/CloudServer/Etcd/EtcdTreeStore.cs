@@ -27,7 +27,8 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
     /// <summary>
     /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
-    /// number (one to eight measured; two to four did best).
+    /// number (one to twelve measured; two to four did best: twelve gained a little through one server but lost
+    /// more through two and three, whose transactions etcd takes in together).
     /// </summary>
     private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
@@ -44,9 +45,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly Lock applyGate = new();
     private readonly PlanQueue plans;
     private readonly RecentKeys recent = new();
-
-    /// <summary>This server's transactions that etcd has made but the copy cannot take in yet, by revision.</summary>
-    private readonly SortedDictionary<long, WritePlan> ownAhead = [];
     private Action<TreeChange> onChange = static _ => { };
     private TreeCopy copy = TreeCopy.Empty;
     private TaskCompletionSource? nextConfirmation;
@@ -162,7 +160,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         {
             Devices?.Loaded(devices);
             Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), null, [TreeWrite.Set(TreePath.Root, root)]);
-            ApplyOwnAheadUnderGate();
         }
     }
 
@@ -268,9 +265,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     /// Takes this server's own transaction into the copy at once when the copy holds every revision before it, so
     /// that the writes are answered without waiting for the watch to bring them back: etcd's state at the revision
     /// is then the copy with the transaction's keys, and the watch skips the revision when it arrives. A transaction
-    /// that an earlier one still on its way, or another server's change, comes before is kept until the copy has
-    /// reached the revision before it, and taken in then. A transaction that replaced whole places waits for the
-    /// watch.
+    /// that replaced whole places, or one that another change came before, waits for the watch.
     /// </summary>
     private bool TryApplyOwn(WritePlan plan, long revision)
     {
@@ -283,60 +278,28 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         {
             if (applied.Applied != revision - 1)
             {
-                if (applied.Applied < revision)
-                {
-                    ownAhead.Add(revision, plan);
-                }
-
                 return false;
             }
 
-            ApplyOwnUnderGate(plan, revision);
-            ApplyOwnAheadUnderGate();
+            var current = copy;
+            var root = current.Root;
+            var modRevisions = current.ModRevisions.ToBuilder();
+            foreach (var (place, value) in plan.Changed)
+            {
+                root = JsonTree.Set(root, place, value);
+                if (value is null)
+                {
+                    modRevisions.Remove(place);
+                }
+                else
+                {
+                    modRevisions[place] = revision;
+                }
+            }
+
+            Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, [.. plan.Writes.Select(queued => queued.Write)]);
             return true;
         }
-    }
-
-    /// <summary>
-    /// Takes in the kept transactions that now follow the copy's revision, and forgets those the watch brought.
-    /// </summary>
-    private void ApplyOwnAheadUnderGate()
-    {
-        while (ownAhead.Count > 0)
-        {
-            var (revision, plan) = ownAhead.First();
-            if (revision > applied.Applied + 1)
-            {
-                return;
-            }
-
-            ownAhead.Remove(revision);
-            if (revision == applied.Applied + 1)
-            {
-                ApplyOwnUnderGate(plan, revision);
-            }
-        }
-    }
-
-    private void ApplyOwnUnderGate(WritePlan plan, long revision)
-    {
-        var current = copy;
-        var root = current.Root;
-        var modRevisions = current.ModRevisions.ToBuilder();
-        foreach (var (place, value) in plan.Changed)
-        {
-            root = JsonTree.Set(root, place, value);
-            if (value is null)
-            {
-                modRevisions.Remove(place);
-            }
-            else
-            {
-                modRevisions[place] = revision;
-            }
-        }
-
-        Publish(new TreeCopy(root, modRevisions.ToImmutable(), revision), current.Root, [.. plan.Writes.Select(queued => queued.Write)]);
     }
 
     private async Task AnswerWhenAppliedAsync(IReadOnlyList<QueuedWrite> writes, long revision, DateTime deadline)
@@ -484,7 +447,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             if (revision > applied.Applied)
             {
                 ApplyUnderGate(revision, changes);
-                ApplyOwnAheadUnderGate();
             }
         }
     }
