@@ -27,7 +27,8 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
     /// <summary>
     /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
-    /// number (one to eight measured; two to four did best).
+    /// number (one to twelve measured; two to four did best: twelve gained a little through one server but lost
+    /// more through two and three, whose transactions etcd takes in together).
     /// </summary>
     private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);

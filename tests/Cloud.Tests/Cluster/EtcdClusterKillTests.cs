@@ -66,10 +66,12 @@ public sealed class EtcdClusterKillTests(ITestOutputHelper log) : IDisposable
             var writers = Enumerable.Range(0, Clients).Select(client => Task.Run(() => WriteAsync(http, urls, client, answered, attempted, unanswered, stop.Token))).ToList();
 
             var timer = Stopwatch.StartNew();
+            // The leader: the writes handed on to it as it dies are lost without an answer, and the members elect another.
             await UntilAsync(timer, seconds * 0.15);
-            cluster.Kill(0);
+            var leader = await cluster.LeaderAsync();
+            cluster.Kill(leader);
             await UntilAsync(timer, seconds * 0.3);
-            cluster.Restart(0);
+            cluster.Restart(leader);
             await UntilAsync(timer, seconds * 0.5);
             var port = urls[1].Port;
             nodes[1]!.Kill();

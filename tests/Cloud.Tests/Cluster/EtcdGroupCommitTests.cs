@@ -108,6 +108,66 @@ public sealed class EtcdGroupCommitTests : IDisposable
     }
 
     /// <summary>
+    /// A node takes its own transactions into its copy as etcd answers them, and with several on their way they come
+    /// back in any order, some after another node's change it has not heard of yet: its own listener must still hear
+    /// every write once, in etcd's order, and its copy end as the other node's.
+    /// </summary>
+    [Fact]
+    public async Task TransactionsAnsweredOutOfOrder_ReachTheNodesOwnListenerInOrder_AndItsCopyMatchesTheOthers()
+    {
+        var etcd = await EtcdCluster.SharedAsync();
+        var prefix = $"/test-{Guid.NewGuid():N}/";
+        await using var nodeA = await StartNodeAsync(etcd, prefix, "a");
+        await using var nodeB = await StartNodeAsync(etcd, prefix, "b");
+        const int records = 40;
+        const int rounds = 25;
+        const int otherWrites = 200;
+        var scores = string.Join(',', Enumerable.Range(0, records).Select(index => $$"""
+            "s{{index}}":{"n":0}
+            """));
+        Assert.Equal(200, (await nodeA.PutAsync("/Scores.json", "{" + scores + ""","b":{"n":0}}""")).Status);
+        var (status, stream) = await RawEventStream.OpenAsync(nodeA, "/Scores.json", RunningServer.Secret);
+        Assert.Equal(200, status);
+        using var heardOnA = stream!;
+        Assert.Equal("put", (await heardOnA.NextChangeAsync()).Name);
+
+        var otherNode = Task.Run(async () =>
+        {
+            for (var write = 1; write <= otherWrites; write++)
+            {
+                var answer = await nodeB.SendAsync(HttpMethod.Patch, "/Scores/b.json", $$"""{"n":{{write}}}""");
+                Assert.True(answer.Status == 200, answer.Body);
+            }
+        });
+        await Task.WhenAll(Enumerable.Range(0, records).Select(index => Task.Run(async () =>
+        {
+            for (var round = 1; round <= rounds; round++)
+            {
+                var answer = await nodeA.SendAsync(HttpMethod.Patch, $"/Scores/s{index}.json", $$"""{"n":{{round}}}""");
+                Assert.True(answer.Status == 200, answer.Body);
+            }
+        })));
+        await otherNode;
+
+        var heard = new Dictionary<string, List<int>>();
+        for (var change = 0; change < records * rounds + otherWrites; change++)
+        {
+            var (name, data) = await heardOnA.NextChangeAsync();
+            Assert.Equal("patch", name);
+            var write = JsonDocument.Parse(data).RootElement;
+            var record = write.GetProperty("path").GetString()!;
+            heard.TryAdd(record, []);
+            heard[record].Add(write.GetProperty("data").GetProperty("n").GetInt32());
+        }
+
+        Assert.Equal(Enumerable.Range(1, otherWrites), heard["/b"]);
+        Assert.All(Enumerable.Range(0, records), index => Assert.Equal(Enumerable.Range(1, rounds), heard[$"/s{index}"]));
+        var onA = (await nodeA.GetAsync("/Scores.json")).Compact;
+        Assert.Equal(onA, (await nodeB.GetAsync("/Scores.json")).Compact);
+        Assert.Equal($$"""{"n":{{otherWrites}}}""", JsonSerializer.Serialize(JsonDocument.Parse(onA).RootElement.GetProperty("b")));
+    }
+
+    /// <summary>
     /// A node of the version before group commit writes its write alone under the write key, not in a list; a
     /// node heard beside it on the same cluster (while the nodes are replaced one by one) tells its listeners the
     /// same event either way.

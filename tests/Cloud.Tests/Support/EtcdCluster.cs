@@ -89,6 +89,27 @@ public sealed class EtcdCluster : IDisposable
         }
     }
 
+    /// <summary>The member that leads the cluster now, as the members themselves answer.</summary>
+    public async Task<int> LeaderAsync()
+    {
+        for (var member = 0; member < Size; member++)
+        {
+            if (members[member] is null)
+            {
+                continue;
+            }
+
+            using var client = new dotnet_etcd.EtcdClient($"http://127.0.0.1:{clientPorts[member]}");
+            var status = await client.StatusAsync(new Etcdserverpb.StatusRequest());
+            if (status.Leader != 0 && status.Header.MemberId == status.Leader)
+            {
+                return member;
+            }
+        }
+
+        throw new InvalidOperationException("No member of the etcd cluster answers as its leader:\n" + Output);
+    }
+
     /// <summary>Starts a killed member again on its ports and data folder.</summary>
     public void Restart(int member) => StartMember(member);
 
