@@ -21,7 +21,6 @@ namespace RainbowRooms.CloudServer.Etcd;
 /// </summary>
 public sealed class EtcdTreeStore : ISharedTreeStore
 {
-    private const int MaxAttempts = 32;
     private const int LoadPage = 2000;
     private const int MaxConfirmations = 4;
 
@@ -34,6 +33,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// The longest random pause between two tries of a write that met another server's write of its record twice in
+    /// a row: a server that keeps writing one record has it fresh in its copy and would otherwise win every time.
+    /// </summary>
+    private const int MaxConflictPauseMilliseconds = 8;
 
     private readonly EtcdSettings settings;
     private readonly ILogger logger;
@@ -208,7 +213,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         try
         {
             var stored = plan.ReplacesPlaces ? await ReadAsync(plan, deadline).ConfigureAwait(false) : recent.Stored(Volatile.Read(ref copy), plan.Points);
-            for (var attempt = 0; attempt < MaxAttempts; attempt++)
+            for (var conflicts = 0; ; conflicts++)
             {
                 if (plan.Transaction(stored) is not { } transaction)
                 {
@@ -239,9 +244,22 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                     await CommitOneByOneAsync(plan).ConfigureAwait(false);
                     return;
                 }
-            }
 
-            Refuse(plan.Writes, new TreeException(TreeErrorKind.StorageFailed, $"The write met {MaxAttempts} conflicting writes of the same record in a row; try again."));
+                // Met again: wait a moment at random, so that this try falls between the other server's writes, and
+                // read the record anew after it. The write keeps trying for as long as its request may wait.
+                if (conflicts > 0)
+                {
+                    var pause = TimeSpan.FromMilliseconds(Random.Shared.Next(1, MaxConflictPauseMilliseconds + 1));
+                    if (DateTime.UtcNow + pause >= deadline)
+                    {
+                        Refuse(plan.Writes, new TreeException(TreeErrorKind.StorageFailed, $"The write met {conflicts + 1} conflicting writes of the same record before its time ran out; try again."));
+                        return;
+                    }
+
+                    await Task.Delay(pause).ConfigureAwait(false);
+                    stored = await ReadAsync(plan, deadline).ConfigureAwait(false);
+                }
+            }
         }
         catch (TreeException tooLarge) when (tooLarge.Kind == TreeErrorKind.InvalidData && plan.Writes.Count > 1)
         {
