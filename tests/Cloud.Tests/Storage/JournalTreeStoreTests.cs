@@ -159,7 +159,8 @@ public sealed class JournalTreeStoreTests : IDisposable
 
         Assert.True(File.Exists(folder.File("tree.snapshot")));
         Assert.True(Directory.GetFiles(folder.Path, "journal.*").Length <= 2);
-        Assert.True(Directory.GetFiles(folder.Path, "journal.*").Sum(file => new FileInfo(file).Length) < 3 * 4096);
+        // Segments are made ahead full of zeros, so what counts is where each one's records end, not its length.
+        Assert.True(Directory.GetFiles(folder.Path, "journal.*").Sum(file => File.ReadAllBytes(file).AsSpan().LastIndexOfAnyExcept((byte)0) + 1) < 3 * 4096);
 
         await using var reopened = await OpenAsync();
         var scores = (TreeBranch)reopened.Read(Auth.Operator, TreePath.Parse("/Scores"))!;
