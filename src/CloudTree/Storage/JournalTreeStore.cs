@@ -123,10 +123,12 @@ public sealed class JournalTreeStore : ITreeStore
                 root = Replay(replayed, root, isLast: replayed == segments[^1], out journalBytes);
             }
 
-            // The last segment goes on where its records end; it may not have been made ahead, and then its flushes
-            // change the file's length until the writer rolls to one that was (see CompactWhenDue).
+            // The last segment goes on where its records end. Room made ahead is still there unless a torn tail was
+            // cut off; without it the flushes change the file's length until the writer rolls to a segment made
+            // ahead (see CompactWhenDue).
             segment = segments.Count == 0 ? firstSegment : segments[^1];
             journal = folder.OpenSegment(segment);
+            journalPrepared = RandomAccess.GetLength(journal) > journalBytes;
             DirectorySync.Flush(folder.Path);
             durableRoot = root;
             // The writer has a thread of its own, so that its wake-ups never queue behind the requests it serves.
@@ -158,7 +160,7 @@ public sealed class JournalTreeStore : ITreeStore
             using var torn = new FileStream(file, FileMode.Open, FileAccess.Write, FileShare.None);
             torn.SetLength(wholeBytes);
             torn.Flush(flushToDisk: true);
-            DroppedTailBytes += data.Length - wholeBytes;
+            DroppedTailBytes += JournalFolder.WrittenBytes(data.AsSpan(wholeBytes));
         }
 
         return root;
@@ -215,7 +217,8 @@ public sealed class JournalTreeStore : ITreeStore
     /// Starts the next segment and writes the snapshot in the background, so writes go on while it is made. The next
     /// segment is made half way there on a worker: making it durable takes a flush of the folder, and filling it
     /// with zeros takes a while, which every write queued behind the writer would otherwise wait out. A segment
-    /// opened at load was not made ahead, so the writer leaves it for the next one as soon as that is ready.
+    /// opened at load with no room left was not made ahead, or lost its room to a torn tail, so the writer leaves it
+    /// for the next one as soon as that is ready.
     /// </summary>
     private void CompactWhenDue()
     {

@@ -35,6 +35,7 @@ public sealed class JournalTreeStoreTests : IDisposable
     [InlineData("cut the last record to part of its header")]
     [InlineData("flip a byte of the last record")]
     [InlineData("append garbage")]
+    [InlineData("cut the last record in half, in room made ahead")]
     public async Task TornTail_IsDropped_AndTheStoreGoesOnFromTheLastWholeRecord(string damage)
     {
         await using (var database = await OpenAsync())
@@ -52,6 +53,7 @@ public sealed class JournalTreeStoreTests : IDisposable
         File.WriteAllBytes(journal, damage switch
         {
             "cut the last record in half" => bytes[..^(lastRecordLength / 2)],
+            "cut the last record in half, in room made ahead" => [.. bytes[..^(lastRecordLength / 2)], .. new byte[4096]],
             "cut the last record to part of its header" => bytes[..^(lastRecordLength - 5)],
             "flip a byte of the last record" => [.. bytes[..^3], (byte)(bytes[^3] ^ 0x40), .. bytes[^2..]],
             _ => [.. bytes, .. "\u0007\u0000\u0000\u0000garbage!"u8],
@@ -61,6 +63,14 @@ public sealed class JournalTreeStoreTests : IDisposable
         await using (var database = await TreeDatabase.OpenAsync(store, TestRules.Open))
         {
             Assert.True(store.DroppedTailBytes > 0);
+            // What the log reports as dropped is what the torn write left, never the unused room after it.
+            Assert.Equal(damage switch
+            {
+                "cut the last record to part of its header" => 5,
+                "flip a byte of the last record" => lastRecordLength,
+                "append garbage" => 12,
+                _ => lastRecordLength - lastRecordLength / 2,
+            }, store.DroppedTailBytes);
             var scores = TreeJson.ToJson(database.Read(Auth.Operator, TreePath.Parse("/Scores")));
             Assert.Equal(keepsLastWrite ? 10 : 9, scores.Split(',').Length);
             Assert.Contains("\"s8\":8", scores);

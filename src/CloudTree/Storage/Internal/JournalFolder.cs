@@ -60,7 +60,7 @@ internal sealed class JournalFolder : IDisposable
         tornBytes = 0;
         while (segments.Count > 0 && !StartsWithRecord(SegmentFile(segments[^1])))
         {
-            tornBytes += WrittenBytes(SegmentFile(segments[^1]));
+            tornBytes += WrittenBytes(File.ReadAllBytes(SegmentFile(segments[^1])));
             File.Delete(SegmentFile(segments[^1]));
             segments.RemoveAt(segments.Count - 1);
             removed = true;
@@ -169,11 +169,11 @@ internal sealed class JournalFolder : IDisposable
 
     public void Dispose() => lockFile.Dispose();
 
-    private static long WrittenBytes(string file)
+    /// <summary>How many bytes data holds from its first to its last that is not zero: what a write put in room made ahead.</summary>
+    public static long WrittenBytes(ReadOnlySpan<byte> data)
     {
-        var data = File.ReadAllBytes(file);
-        var first = data.AsSpan().IndexOfAnyExcept((byte)0);
-        return first < 0 ? 0 : data.AsSpan().LastIndexOfAnyExcept((byte)0) - first + 1;
+        var first = data.IndexOfAnyExcept((byte)0);
+        return first < 0 ? 0 : data.LastIndexOfAnyExcept((byte)0) - first + 1;
     }
 
     private static bool StartsWithRecord(string file)
