@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace RainbowRooms.Engine.Core;
 
 /// <summary>
@@ -6,12 +9,22 @@ namespace RainbowRooms.Engine.Core;
 /// </summary>
 public abstract class Component
 {
+    private static readonly ConcurrentDictionary<Type, FramePasses> PassesOfType = new();
+
     internal bool created;
     internal bool started;
     internal bool enabledCalled;
     internal bool removed;
     internal long creationIndex;
     private bool enabled = true;
+
+    protected Component() => Passes = PassesOfType.GetOrAdd(GetType(), OverriddenPasses);
+
+    /// <summary>
+    /// The frame passes this component's type overrides; the scene calls no others, since most components (sprites,
+    /// colliders) tick not at all, and three empty calls on each of them every frame add up.
+    /// </summary>
+    internal FramePasses Passes { get; }
 
     /// <summary>The object this component sits on; set before OnCreated runs and never changed.</summary>
     public SceneObject SceneObject { get; internal set; } = null!;
@@ -117,6 +130,30 @@ public abstract class Component
     internal void RunDestroyed() => OnDestroyed();
     internal void RunCloned() => OnCloned();
     internal void RunPaused(bool paused) => OnPaused(paused);
+
+    private static FramePasses OverriddenPasses(Type type)
+    {
+        var passes = FramePasses.None;
+        if (Overrides(type, nameof(OnTick)))
+        {
+            passes |= FramePasses.Tick;
+        }
+
+        if (Overrides(type, nameof(OnLateTick)))
+        {
+            passes |= FramePasses.LateTick;
+        }
+
+        if (Overrides(type, nameof(OnImmediateGui)))
+        {
+            passes |= FramePasses.ImmediateGui;
+        }
+
+        return passes;
+    }
+
+    private static bool Overrides(Type type, string entryPoint) =>
+        type.GetMethod(entryPoint, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Component);
 
     internal Component CloneShallow()
     {

@@ -189,17 +189,17 @@ public sealed class Scene : IDisposable
 
         RunFirstTicks();
 
-        ForEachStarted(static c => c.RunTick());
+        ForEachStarted(FramePasses.Tick, static c => c.RunTick());
         Gestures.RaiseSwipes();
 
         MainThread.Step();
         Routines.Step();
         Tweens.Step();
 
-        ForEachStarted(static c => c.RunLateTick());
+        ForEachStarted(FramePasses.LateTick, static c => c.RunLateTick());
 
         Gui.Pass.Clear();
-        ForEachStarted(static c => c.RunImmediateGui());
+        ForEachStarted(FramePasses.ImmediateGui, static c => c.RunImmediateGui());
         frame.Clear();
         Renderer.Draw(MainCamera, frame, ScreenHeight);
         Ui.Draw(frame);
@@ -281,13 +281,13 @@ public sealed class Scene : IDisposable
 
     // Components added during the pass wait for the next one (the count is taken first): they have not had their
     // first tick yet.
-    private void ForEachStarted(Action<Component> entry)
+    private void ForEachStarted(FramePasses pass, Action<Component> entry)
     {
         var count = components.Count;
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.started && c.IsActiveAndEnabled)
+            if ((c.Passes & pass) != 0 && c.started && c.IsActiveAndEnabled)
             {
                 Call(c, entry);
             }

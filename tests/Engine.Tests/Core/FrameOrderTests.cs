@@ -109,6 +109,40 @@ public class FrameOrderTests
         Assert.Contains("A:resumed", journal.Lines);
     }
 
+    [Fact]
+    public void EachComponentGetsThePassesItsTypeOverrides_InheritedOnesIncluded_InCreationOrder()
+    {
+        using var t = new TestScene();
+        var journal = new Journal();
+        var all = new Probe { Label = "A", Journal = journal };
+        var lateOnly = new LateOnly { Journal = journal };
+        var inherited = new InheritedTick { Journal = journal };
+        foreach (var (name, component) in new (string, Component)[] { ("A", all), ("L", lateOnly), ("I", inherited) })
+        {
+            t.Scene.CreateObject(name).AddComponent(component);
+        }
+        t.Step();
+        journal.Drain();
+
+        t.Step();
+
+        Assert.Equal(new[] { "A:tick", "I:tick", "A:late", "L:late", "A:gui" }, journal.Lines);
+    }
+
+    private sealed class LateOnly : Component
+    {
+        public Journal Journal { get; init; } = new();
+        protected override void OnLateTick() => Journal.Lines.Add("L:late");
+    }
+
+    private class TickingBase : Component
+    {
+        public Journal Journal { get; init; } = new();
+        protected override void OnTick() => Journal.Lines.Add("I:tick");
+    }
+
+    private sealed class InheritedTick : TickingBase;
+
     private static IEnumerator Note(Journal journal, string line)
     {
         journal.Lines.Add(line);
