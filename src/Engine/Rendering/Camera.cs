@@ -64,12 +64,10 @@ public sealed class Camera : Component
         return new Vector2(ScreenWidth * unitsPerPixel, ScreenHeight * unitsPerPixel);
     }
 
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        var cam = Transform.Position;
-        var ppu = PixelsPerUnit;
-        return new Vector3(ScreenWidth * 0.5f + (world.X - cam.X) * ppu, ScreenHeight * 0.5f + (world.Y - cam.Y) * ppu, world.Z - cam.Z);
-    }
+    /// <summary>Where the camera maps world points now.</summary>
+    public WorldToScreen Projection => new(Transform.Position, PixelsPerUnit, new Vector2(ScreenWidth * 0.5f, ScreenHeight * 0.5f));
+
+    public Vector3 WorldToScreenPoint(Vector3 world) => Projection.Apply(world);
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {

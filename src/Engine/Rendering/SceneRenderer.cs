@@ -49,14 +49,15 @@ internal sealed class SceneRenderer
             keys[count++] = new SortKey(renderer.Transform.Position.Z, renderer.SortingOrder, renderer.creationIndex, renderer);
         }
         keys.AsSpan(0, count).Sort(BackToFront);
+        var projection = camera.Projection;
         for (var i = 0; i < count; i++)
         {
-            list.Add(ToCommand(keys[i].Renderer, camera, screenHeight));
+            list.Add(ToCommand(keys[i].Renderer, projection, screenHeight));
             keys[i] = default;
         }
     }
 
-    private static DrawCommand ToCommand(SpriteRenderer renderer, Camera camera, int screenHeight)
+    private static DrawCommand ToCommand(SpriteRenderer renderer, in WorldToScreen camera, int screenHeight)
     {
         var sprite = renderer.Sprite!;
         var command = new DrawCommand { Kind = DrawKind.Quad, Texture = sprite.Texture, Source = sprite.Rect, Tint = renderer.Color };
@@ -79,10 +80,10 @@ internal sealed class SceneRenderer
         return command;
     }
 
-    private static Vector2 ToScreen(Vector2 local, Matrix4x4 toWorld, Camera camera, int screenHeight)
+    private static Vector2 ToScreen(Vector2 local, in Matrix4x4 toWorld, in WorldToScreen camera, int screenHeight)
     {
         var world = Vector3.Transform(new Vector3(local, 0f), toWorld);
-        var screen = camera.WorldToScreenPoint(world);
+        var screen = camera.Apply(world);
         return new Vector2(screen.X, screenHeight - screen.Y);
     }
 
