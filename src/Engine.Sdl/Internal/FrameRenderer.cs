@@ -90,7 +90,6 @@ internal sealed unsafe class FrameRenderer : IDisposable
 
     private void DrawOne(in DrawCommand command, PixelRect? clip)
     {
-        SetClip(clip);
         var tint = Premultiplied(command.Tint);
         switch (command.Kind)
         {
@@ -98,16 +97,16 @@ internal sealed unsafe class FrameRenderer : IDisposable
                 DrawQuad(command.Texture, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP,
                     new Vector2(command.Source.X, command.Source.Y),
                     new Vector2(command.Source.X + command.Source.Width, command.Source.Y + command.Source.Height),
-                    command.TopLeft, command.TopRight, command.BottomRight, command.BottomLeft, tint);
+                    command.TopLeft, command.TopRight, command.BottomRight, command.BottomLeft, tint, clip);
                 break;
             case DrawKind.Tiled:
                 var tl = command.TopLeft;
                 var br = command.BottomRight;
                 DrawQuad(command.Texture, SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_WRAP, command.TexCoordMin, command.TexCoordMax,
-                    tl, new Vector2(br.X, tl.Y), br, new Vector2(tl.X, br.Y), tint);
+                    tl, new Vector2(br.X, tl.Y), br, new Vector2(tl.X, br.Y), tint, clip);
                 break;
             case DrawKind.Text when !string.IsNullOrEmpty(command.Text):
-                DrawLabel(command.Text, command.FontSize, command.TopLeft, tint);
+                DrawLabel(command.Text, command.FontSize, command.TopLeft, tint, clip);
                 break;
         }
     }
@@ -115,7 +114,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     // Spreads the texture area texelMin..texelMax (texture pixels) over four screen corners (pixels, y down). Without a
     // texture the quad is a plain shape in its tint.
     private void DrawQuad(Texture? texture, SDL_TextureAddressMode address, Vector2 texelMin, Vector2 texelMax,
-        Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, SDL_FColor tint)
+        Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, SDL_FColor tint, PixelRect? clip)
     {
         SDL_Texture* handle = null;
         Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
@@ -132,10 +131,10 @@ internal sealed unsafe class FrameRenderer : IDisposable
             uvMax = texelMax * perTexel;
             SetAddressMode(address);
         }
-        Geometry(handle, topLeft, topRight, bottomRight, bottomLeft, uvMin, uvMax, tint);
+        Geometry(handle, topLeft, topRight, bottomRight, bottomLeft, uvMin, uvMax, tint, clip);
     }
 
-    private void DrawLabel(string text, float fontSize, Vector2 topLeft, SDL_FColor tint)
+    private void DrawLabel(string text, float fontSize, Vector2 topLeft, SDL_FColor tint, PixelRect? clip)
     {
         if (Text.Get(text, fontSize) is not { } label)
         {
@@ -146,12 +145,28 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var size = new Vector2(label.Width, label.Height);
         SetAddressMode(SDL_TextureAddressMode.SDL_TEXTURE_ADDRESS_CLAMP);
         Geometry(label.Handle, origin, origin + size with { Y = 0 }, origin + size, origin + size with { X = 0 },
-            Vector2.Zero, Vector2.One, tint);
+            Vector2.Zero, Vector2.One, tint, clip);
     }
 
     private void Geometry(SDL_Texture* texture, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft,
-        Vector2 uvMin, Vector2 uvMax, SDL_FColor tint)
+        Vector2 uvMin, Vector2 uvMax, SDL_FColor tint, PixelRect? clip)
     {
+        // Changing the renderer's clip costs more than a small quad (about 25 microseconds a frame for the star
+        // counter's label in Mesa's software renderer), so an upright quad is cut to its clip here instead, which
+        // covers the same pixels; only a turned quad that reaches outside its clip needs the renderer's.
+        var upright = topLeft.Y == topRight.Y && bottomLeft.Y == bottomRight.Y && topLeft.X == bottomLeft.X && topRight.X == bottomRight.X;
+        if (clip is { } c && upright)
+        {
+            if (!CutToClip(c, ref topLeft, ref bottomRight, ref uvMin, ref uvMax))
+            {
+                return;
+            }
+
+            topRight = new Vector2(bottomRight.X, topLeft.Y);
+            bottomLeft = new Vector2(topLeft.X, bottomRight.Y);
+            clip = null;
+        }
+        SetClip(clip);
         corners[0] = Vertex(topLeft, uvMin.X, uvMin.Y, tint);
         corners[1] = Vertex(topRight, uvMax.X, uvMin.Y, tint);
         corners[2] = Vertex(bottomRight, uvMax.X, uvMax.Y, tint);
@@ -161,6 +176,30 @@ internal sealed unsafe class FrameRenderer : IDisposable
         {
             SDL_RenderGeometry(renderer, texture, vertices, 4, indices, 6);
         }
+    }
+
+    // Moves an upright quad's corners (either way round: mirrored quads have left and right swapped) into the clip,
+    // with the texture coordinates that were there; false when nothing of it is left.
+    private static bool CutToClip(PixelRect clip, ref Vector2 topLeft, ref Vector2 bottomRight, ref Vector2 uvMin, ref Vector2 uvMax)
+    {
+        var clipMin = new Vector2(clip.X, clip.Y);
+        var clipMax = new Vector2(clip.X + Math.Max(0, clip.Width), clip.Y + Math.Max(0, clip.Height));
+        var from = topLeft;
+        var span = bottomRight - topLeft;
+        var cutFrom = Vector2.Clamp(topLeft, clipMin, clipMax);
+        var cutTo = Vector2.Clamp(bottomRight, clipMin, clipMax);
+        if (cutFrom.X == cutTo.X || cutFrom.Y == cutTo.Y)
+        {
+            return false;
+        }
+
+        var uvSpan = uvMax - uvMin;
+        var uvFrom = uvMin;
+        uvMin = uvFrom + (cutFrom - from) / span * uvSpan;
+        uvMax = uvFrom + (cutTo - from) / span * uvSpan;
+        topLeft = cutFrom;
+        bottomRight = cutTo;
+        return true;
     }
 
     private static SDL_Vertex Vertex(Vector2 position, float u, float v, SDL_FColor tint) => new()
