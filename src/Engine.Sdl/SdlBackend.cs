@@ -170,6 +170,17 @@ public sealed unsafe class SdlBackend : IBackend
     public SDL_Texture* UploadedTextureOf(Texture texture) => drawer.UploadedCopyOf(texture) is { } copy ? copy.Handle : null;
 
     /// <summary>
+    /// The renderer's copy of a label the window has drawn and where its texture lands (window pixels, before any
+    /// clip), for such a tool; null before the label's first draw.
+    /// </summary>
+    public SDL_Texture* UploadedLabelOf(string text, float fontSize, Vector2 topLeft, out SDL_FRect place)
+    {
+        var label = drawer.Text.Drawn(text, fontSize);
+        place = label is null ? default : new SDL_FRect { x = topLeft.X - label.OriginX, y = topLeft.Y - label.OriginY, w = label.Width, h = label.Height };
+        return label is null ? null : label.Handle;
+    }
+
+    /// <summary>
     /// Waits for the screen's refresh at each present (on, the default) or presents at once (for measuring).
     /// </summary>
     public void SetVSync(bool on) => SDL_SetRenderVSync(renderer, on ? 1 : 0);

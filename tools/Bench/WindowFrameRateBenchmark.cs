@@ -132,6 +132,11 @@ static unsafe class WindowFrameRateBenchmark
             {
                 throw new InvalidOperationException($"{t.Name} was drawn but never uploaded");
             }
+
+            if (c.Kind == DrawKind.Text && backend.UploadedLabelOf(c.Text!, c.FontSize, c.TopLeft, out _) == null)
+            {
+                throw new InvalidOperationException($"the label '{c.Text}' was drawn but never uploaded");
+            }
         }
 
         for (var i = 0; i < WarmUpFrames; i++)
@@ -206,7 +211,8 @@ static unsafe class WindowFrameRateBenchmark
         return e.button.timestamp;
     }
 
-    // The same pictures drawn with SDL itself, each quad as a rectangle from its source to its corners.
+    // The same frame drawn with SDL itself: each quad as a rectangle from its source to its corners, and each label
+    // from the game's own texture of it, cut to its clip as the source and destination rectangles; both in their tint.
     private static void DrawRaw(SdlBackend backend, DrawCommand[] commands)
     {
         var renderer = backend.Renderer;
@@ -214,16 +220,39 @@ static unsafe class WindowFrameRateBenchmark
         SDL_RenderClear(renderer);
         foreach (var c in commands)
         {
-            if (c.Kind != DrawKind.Quad || c.Texture == null)
+            if (c.Kind == DrawKind.Quad && c.Texture != null)
             {
-                continue;
+                var source = new SDL_FRect { x = c.Source.X, y = c.Source.Y, w = c.Source.Width, h = c.Source.Height };
+                var dest = new SDL_FRect { x = c.TopLeft.X, y = c.TopLeft.Y, w = c.BottomRight.X - c.TopLeft.X, h = c.BottomRight.Y - c.TopLeft.Y };
+                SDL_RenderTexture(renderer, Tinted(backend.UploadedTextureOf(c.Texture), c.Tint), &source, &dest);
             }
+            else if (c.Kind == DrawKind.Text && backend.UploadedLabelOf(c.Text!, c.FontSize, c.TopLeft, out var place) is var label && label != null)
+            {
+                var source = new SDL_FRect { w = place.w, h = place.h };
+                var dest = place;
+                if (c.Clip is { } clip)
+                {
+                    var clipRect = new SDL_FRect { x = clip.X, y = clip.Y, w = clip.Width, h = clip.Height };
+                    if (!SDL_GetRectIntersectionFloat(&place, &clipRect, &dest))
+                    {
+                        continue;
+                    }
 
-            var source = new SDL_FRect { x = c.Source.X, y = c.Source.Y, w = c.Source.Width, h = c.Source.Height };
-            var dest = new SDL_FRect { x = c.TopLeft.X, y = c.TopLeft.Y, w = c.BottomRight.X - c.TopLeft.X, h = c.BottomRight.Y - c.TopLeft.Y };
-            SDL_RenderTexture(renderer, backend.UploadedTextureOf(c.Texture), &source, &dest);
+                    source = new SDL_FRect { x = dest.x - place.x, y = dest.y - place.y, w = dest.w, h = dest.h };
+                }
+                SDL_RenderTexture(renderer, Tinted(label, c.Tint), &source, &dest);
+            }
         }
         SDL_RenderPresent(renderer);
+    }
+
+    // The game's tints are straight and its pictures premultiplied, so the colour is scaled by the tint's alpha as the
+    // game's own drawing does.
+    private static SDL_Texture* Tinted(SDL_Texture* texture, Color4 tint)
+    {
+        SDL_SetTextureColorModFloat(texture, tint.R * tint.A, tint.G * tint.A, tint.B * tint.A);
+        SDL_SetTextureAlphaModFloat(texture, tint.A);
+        return texture;
     }
 
     private static double Median(IEnumerable<double> values) => values.Order().ElementAt(Rounds / 2);

@@ -43,6 +43,9 @@ internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
         return label;
     }
 
+    /// <summary>The label's texture if it has been rasterised and is still kept; null otherwise.</summary>
+    public TextTexture? Drawn(string text, float size) => labels.GetValueOrDefault((text, size));
+
     /// <summary>Once a frame, before drawing: frees the labels that have not been drawn for a while.</summary>
     public void NextFrame()
     {
