@@ -10,6 +10,7 @@ using RainbowRooms.Engine.Storage;
 using RainbowRooms.Game.Rooms;
 using RainbowRooms.Game.Setup;
 using SDL;
+using SkiaSharp;
 using static SDL.SDL3;
 
 namespace RainbowRooms.Bench;
@@ -47,10 +48,12 @@ static unsafe class WindowFrameRateBenchmark
         var lines = child.StandardOutput.ReadToEnd().Split('\n');
         child.WaitForExit();
         var rates = Numbers(lines, RateAnswer);
-        if (rates is [var game, var raw, var ratio])
+        if (rates is [var game, var raw, var ratio, var differing])
         {
+            // A raw side that draws something else than the game says nothing of the game's speed.
+            var rawSide = differing == 0 ? $"raw SDL {raw:F0} fps" : $"raw SDL {raw:F0} fps, but its frame differs in {differing:F0} pixels";
             FigureTable.Add("window frame rate under Xvfb, Kitchen with the character", ">= 0.95 of raw", $"{game:F0} fps",
-                $"raw SDL {raw:F0} fps", FigureTable.Text(ratio, "F2"), ratio >= Goal);
+                rawSide, FigureTable.Text(ratio, "F2"), ratio >= Goal && differing == 0);
         }
         else
         {
@@ -89,7 +92,7 @@ static unsafe class WindowFrameRateBenchmark
             // NOTE: no wait for the screen's refresh in either loop, so both rates say how fast frames can be made.
             backend.SetVSync(false);
             using var scene = Game(backend, assetsRoot, data, log);
-            MeasureFrameRate(backend, scene);
+            MeasureFrameRate(backend, scene, data);
             var items = new List<SceneObject>();
             RoomManager.instance.ForEveryRoomItem(RoomManager.instance.currentRoomHolder, items.Add);
             var taps = items.Where(i => i.Tag == "ColorItem" && ReachedAt(scene, i)).Take(Taps).Select(i => TapToScreen(backend, scene, i)).ToList();
@@ -115,7 +118,7 @@ static unsafe class WindowFrameRateBenchmark
         return scene;
     }
 
-    private static void MeasureFrameRate(SdlBackend backend, Scene scene)
+    private static void MeasureFrameRate(SdlBackend backend, Scene scene, string data)
     {
         for (var i = 0; i < WarmUpFrames; i++)
         {
@@ -153,7 +156,7 @@ static unsafe class WindowFrameRateBenchmark
             raw.Add(FramesPerSecond(() => DrawRaw(backend, commands)));
         }
         var ratio = Median(game.Zip(raw, (g, r) => g / r));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RateAnswer} {Median(game):F1} {Median(raw):F1} {ratio:F3}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RateAnswer} {Median(game):F1} {Median(raw):F1} {ratio:F3} {PixelsDiffering(backend, scene, commands, data)}"));
     }
 
     // A click on the item pushed into the window's queue as the mouse's press and release: the first frame whose draw
@@ -215,6 +218,42 @@ static unsafe class WindowFrameRateBenchmark
     // from the game's own texture of it, cut to its clip as the source and destination rectangles; both in their tint.
     private static void DrawRaw(SdlBackend backend, DrawCommand[] commands)
     {
+        DrawRawUnpresented(backend, commands);
+        SDL_RenderPresent(backend.Renderer);
+    }
+
+    // The pixels in which the raw side's frame differs from the game's, each read back before it is presented.
+    private static long PixelsDiffering(SdlBackend backend, Scene scene, DrawCommand[] commands, string data)
+    {
+        var gameShot = Path.Combine(data, "game-frame.png");
+        var rawShot = Path.Combine(data, "raw-frame.png");
+        backend.RequestScreenshot(gameShot);
+        backend.Present(scene.LastFrame);
+        DrawRawUnpresented(backend, commands);
+        var read = SDL_RenderReadPixels(backend.Renderer, null);
+        var saved = read != null && SDL_SavePNG(read, rawShot);
+        SDL_DestroySurface(read);
+        SDL_RenderPresent(backend.Renderer);
+        using var game = SKBitmap.Decode(gameShot);
+        using var raw = saved ? SKBitmap.Decode(rawShot) : null;
+        if (raw == null || raw.Width != game.Width || raw.Height != game.Height)
+        {
+            return (long)game.Width * game.Height;
+        }
+
+        var differing = 0L;
+        for (var y = 0; y < game.Height; y++)
+        {
+            for (var x = 0; x < game.Width; x++)
+            {
+                differing += game.GetPixel(x, y) == raw.GetPixel(x, y) ? 0 : 1;
+            }
+        }
+        return differing;
+    }
+
+    private static void DrawRawUnpresented(SdlBackend backend, DrawCommand[] commands)
+    {
         var renderer = backend.Renderer;
         SDL_SetRenderDrawColor(renderer, 0xFF, 0xF6, 0xE5, 0xFF);
         SDL_RenderClear(renderer);
@@ -243,7 +282,6 @@ static unsafe class WindowFrameRateBenchmark
                 SDL_RenderTexture(renderer, Tinted(label, c.Tint), &source, &dest);
             }
         }
-        SDL_RenderPresent(renderer);
     }
 
     // The game's tints are straight and its pictures premultiplied, so the colour is scaled by the tint's alpha as the
