@@ -10,14 +10,36 @@ namespace RainbowRooms.Engine.Sdl.Internal;
 internal sealed unsafe class TextCache(SDL_Renderer* renderer) : IDisposable
 {
     private const long UnusedFramesKept = 300;
+    // Measured widths kept before starting over: the labels of a few screens and the words wrapping tries.
+    private const int WidthsKept = 512;
 
     private readonly Dictionary<(string Text, float Size), TextTexture> labels = new();
     private readonly List<(string, float)> stale = new();
+    private readonly Dictionary<(string Text, float Size), float> widths = new();
     private long frame;
 
     public TextFont Font { get; } = new();
 
-    public float Measure(string text, float size) => Font.Measure(text, size);
+    /// <summary>
+    /// The label's width; the interface lays out its labels every frame, and the font measures one in several
+    /// microseconds.
+    /// </summary>
+    public float Measure(string text, float size)
+    {
+        if (widths.TryGetValue((text, size), out var width))
+        {
+            return width;
+        }
+
+        if (widths.Count >= WidthsKept)
+        {
+            widths.Clear();
+        }
+
+        width = Font.Measure(text, size);
+        widths[(text, size)] = width;
+        return width;
+    }
 
     /// <summary>The label's texture, rasterised now if it is new; null when the renderer could not make it.</summary>
     public TextTexture? Get(string text, float size)
