@@ -13,6 +13,7 @@ public abstract class Component
 
     internal bool created;
     internal bool started;
+    internal bool firstTickQueued;
     internal bool enabledCalled;
     internal bool removed;
     internal long creationIndex;
@@ -160,6 +161,7 @@ public abstract class Component
         var copy = (Component)MemberwiseClone();
         copy.created = false;
         copy.started = false;
+        copy.firstTickQueued = false;
         copy.enabledCalled = false;
         copy.removed = false;
         copy.SceneObject = null!;

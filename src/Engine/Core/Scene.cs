@@ -254,14 +254,23 @@ public sealed class Scene : IDisposable
     private void RunFirstTicks()
     {
         (startingNow, pendingFirstTick) = (pendingFirstTick, startingNow);
+        // Components wait here in the order they became live, which differs from their creation order when one was
+        // disabled or deactivated before its first tick and came back later.
+        if (startingNow.Count > 1)
+        {
+            startingNow.Sort(ByCreation);
+        }
+
         foreach (var c in startingNow)
         {
-            if (c.removed || c.started)
+            c.firstTickQueued = false;
+            // One that went inactive or disabled before its first tick is queued again when it comes back, so those
+            // that stay away (hidden screens, switched-off colliders) cost nothing a frame.
+            if (c.removed || c.started || !c.IsActiveAndEnabled)
             {
                 continue;
             }
 
-            if (!c.IsActiveAndEnabled) { pendingFirstTick.Add(c); continue; }
             c.started = true;
             Call(c, static c => c.RunFirstTick());
         }
@@ -436,15 +445,27 @@ public sealed class Scene : IDisposable
         if (!c.created)
         {
             c.created = true;
-            pendingFirstTick.Add(c);
+            QueueFirstTick(c);
             Call(c, static c => c.RunCreated());
         }
         if (c.Enabled && !c.enabledCalled && c.SceneObject.ActiveInHierarchy && !c.removed)
         {
             c.enabledCalled = true;
+            QueueFirstTick(c);
             Call(c, static c => c.RunEnabled());
         }
     }
+
+    private void QueueFirstTick(Component c)
+    {
+        if (!c.started && !c.firstTickQueued)
+        {
+            c.firstTickQueued = true;
+            pendingFirstTick.Add(c);
+        }
+    }
+
+    private static readonly Comparison<Component> ByCreation = static (a, b) => a.creationIndex.CompareTo(b.creationIndex);
 
     private void Deactivate(Component c)
     {

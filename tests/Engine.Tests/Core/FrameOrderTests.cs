@@ -129,6 +129,39 @@ public class FrameOrderTests
         Assert.Equal(new[] { "A:tick", "I:tick", "A:late", "L:late", "A:gui" }, journal.Lines);
     }
 
+    [Fact]
+    public void ComponentsKeptAwayBeforeTheirFirstTick_GetItOnceWhenBack_InCreationOrder()
+    {
+        using var t = new TestScene();
+        var journal = new Journal();
+        Probe Make(string label)
+        {
+            var p = t.Scene.CreateObject(label).AddComponent<Probe>();
+            p.Journal = journal;
+            p.Label = label;
+            return p;
+        }
+
+        var a = Make("A");
+        var disabled = Make("B");
+        disabled.Enabled = false;
+        var hidden = Make("C");
+        hidden.SceneObject.SetActive(false);
+        t.Step(3);
+        Assert.Equal(new[] { "A:first" }, journal.Drain().Where(l => l.EndsWith(":first")));
+
+        hidden.SceneObject.SetActive(true);
+        disabled.Enabled = true;
+        t.Step();
+        Assert.Equal(new[] { "B:first", "C:first" }, journal.Drain().Where(l => l.EndsWith(":first")));
+
+        hidden.SceneObject.SetActive(false);
+        hidden.SceneObject.SetActive(true);
+        t.Step(2);
+        Assert.DoesNotContain(journal.Lines, l => l.EndsWith(":first"));
+        Assert.Contains("C:tick", journal.Lines);
+    }
+
     private sealed class LateOnly : Component
     {
         public Journal Journal { get; init; } = new();
