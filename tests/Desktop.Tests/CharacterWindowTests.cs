@@ -42,6 +42,53 @@ public class CharacterWindowTests : IDisposable
         Assert.True(face.Red > 200 && face.Green > 150, $"the face is darkened: {face}");
     }
 
+    [SkippableFact]
+    public void TheWheelAwayOpensTheFaceZoom_AndTowardsClosesIt_InTheRealWindow()
+    {
+        display.Require();
+        XInput.Require();
+        var xdo = new XInput(display.Name!);
+        var zoomed = Path.Combine(program.DataFolder, "zoomed.png");
+        var back = Path.Combine(program.DataFolder, "back.png");
+
+        // Real wheel notches through the X server over the boy's face, as a mouse's wheel sends them.
+        void Wheel()
+        {
+            var window = xdo.FindWindow("Rainbow Rooms");
+            xdo.Run("mousemove", "--window", window, "640", "300", "sleep", "0.2", "click", "--repeat", "3", "--delay", "60", "4");
+            Assert.True(Eventually(() => File.Exists(program.LogFile) && File.ReadAllText(program.LogFile).Contains("Finished")),
+                "the face zoom never finished");
+            Assert.True(Eventually(() => File.Exists(zoomed)), "no screenshot of the face zoom");
+            xdo.Run("click", "--repeat", "3", "--delay", "60", "5");
+        }
+        var (exit, output) = program.Run(display.Name!, TimeSpan.FromSeconds(90), ("first frame shown", Wheel),
+            "--no-intro", "--size", "1280x720", "--screenshot-after", "5", zoomed, "--screenshot-after", "10", back);
+
+        Assert.True(exit == 0, output);
+        // The wall in the top right corner: darkened around the zoomed face, then light again with the whole room.
+        using var face = SKBitmap.Decode(zoomed);
+        var darkWall = face.GetPixel(1200, 100);
+        Assert.True(darkWall.Red + darkWall.Green + darkWall.Blue < 330, $"the wall is not darkened in the face zoom: {darkWall}\n{output}");
+        using var room = SKBitmap.Decode(back);
+        var wall = room.GetPixel(1200, 100);
+        Assert.True(wall.Red + wall.Green + wall.Blue > 600, $"the wall is still dark after the wheel back: {wall}\n{output}");
+    }
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
     private static (int X, int Y) At(float worldX, float worldY) =>
         ((int)MathF.Round(640 + worldX * PixelsPerUnit), (int)MathF.Round(360 - (worldY - CameraY) * PixelsPerUnit));
 
