@@ -25,7 +25,10 @@ static unsafe class WindowFrameRateBenchmark
 {
     private const string ChildArgument = "--window-frame-rate";
     private const string RateAnswer = "frames a second:", TapAnswer = "tap to screen ms:";
-    private const int WarmUpFrames = 120, MeasuredFrames = 150, Rounds = 11, Taps = 5;
+    // A second or so of frames on each side first, so the game's code has been compiled to its final form (the
+    // runtime recompiles what runs often after a while) before anything counts; then many short rounds, since each
+    // round's ratio moves by several hundredths with what else the machine runs.
+    private const int WarmUpFrames = 600, MeasuredFrames = 150, Rounds = 41, SettleFrames = 120, Taps = 5;
     private const double Goal = 0.95;
 
     public static bool IsChildRun(string[] args) => args is [ChildArgument];
@@ -183,7 +186,7 @@ static unsafe class WindowFrameRateBenchmark
                 }
             }
         }
-        for (var i = 0; i < WarmUpFrames; i++)
+        for (var i = 0; i < SettleFrames; i++)
         {
             scene.RunFrame(1f / 60f);
         }
