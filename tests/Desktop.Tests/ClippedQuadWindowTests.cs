@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Sdl;
 using SkiaSharp;
@@ -10,16 +9,11 @@ namespace RainbowRooms.Desktop.Tests;
 /// A picture cut to its clip rectangle (a star count rolling in its slot) shows only inside it, and inside it shows
 /// the part of the picture that lies there, whether it is upright, mirrored or turned.
 /// </summary>
-public sealed partial class ClippedQuadWindowTests
+public sealed class ClippedQuadWindowTests
 {
     private static readonly SKColor Cream = new(0xFF, 0xF6, 0xE5);
     private static readonly SKColor Red = new(0xFF, 0, 0), Blue = new(0, 0, 0xFF);
     private static readonly PixelRect Slot = new(150, 0, 150, 200);
-
-    // The window opens in this process, and SDL reads DISPLAY from the process's own environment, which .NET's
-    // Environment.SetEnvironmentVariable leaves alone.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeVariable(string name, string value, int overwrite);
 
     public static TheoryData<string, Vector2[], (int X, int Y, string Colour)[]> Cases => new()
     {
@@ -41,8 +35,7 @@ public sealed partial class ClippedQuadWindowTests
         display.Require();
         var folder = Directory.CreateTempSubdirectory("rr-clip-").FullName;
         var shot = Path.Combine(folder, quad + ".png");
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        SetNativeVariable("DISPLAY", display.Name!, 1);
+        using var onDisplay = new ThisProcessDisplay(display.Name!);
         try
         {
             using (var window = new SdlBackend(480, 270, "Rainbow Rooms clip", false, _ => { }))
@@ -74,7 +67,6 @@ public sealed partial class ClippedQuadWindowTests
         }
         finally
         {
-            SetNativeVariable("DISPLAY", before ?? "", 1);
             Directory.Delete(folder, true);
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using RainbowRooms.Engine.Rendering;
 using RainbowRooms.Engine.Sdl;
 using SkiaSharp;
@@ -10,21 +9,15 @@ namespace RainbowRooms.Desktop.Tests;
 /// A shape the window draws without a picture (an interface image whose picture is missing) is blended over what is
 /// beneath it, as a picture is, never pasted over it in its colour darkened by its fade.
 /// </summary>
-public sealed partial class PictureLessShapeTests
+public sealed class PictureLessShapeTests
 {
-    // The window opens in this process, and SDL reads DISPLAY from the process's own environment, which .NET's
-    // Environment.SetEnvironmentVariable leaves alone.
-    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int SetNativeVariable(string name, string value, int overwrite);
-
     [SkippableFact]
     public void HalfFadedBlackShape_DarkensTheWallsBeneathByHalf()
     {
         using var display = new VirtualDisplay();
         display.Require();
         var shot = Path.Combine(Directory.CreateTempSubdirectory("rr-shape-").FullName, "shape.png");
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        SetNativeVariable("DISPLAY", display.Name!, 1);
+        using var onDisplay = new ThisProcessDisplay(display.Name!);
         try
         {
             using (var window = new SdlBackend(320, 200, "Rainbow Rooms shape", false, _ => { }))
@@ -52,7 +45,6 @@ public sealed partial class PictureLessShapeTests
         }
         finally
         {
-            SetNativeVariable("DISPLAY", before ?? "", 1);
             Directory.Delete(Path.GetDirectoryName(shot)!, true);
         }
     }
