@@ -29,6 +29,15 @@ catch (Exception error) when (error is ArgumentException or IOException or Inval
     return 2;
 }
 
+if (settings.Etcd is not null)
+{
+    // On etcd a write waits for a round trip, so the thread pool's workers run out of work between one transaction's
+    // answers and the next, and each spun before it slept: a third of the server's processor time, which the etcd
+    // members beside it need, and no fewer writes a second without it. The journal store's reads gain from that spin,
+    // so it keeps it. The pool reads this when it starts its first worker, so it is set before anything runs on it.
+    AppContext.SetData("System.Threading.ThreadPool.UnfairSemaphoreSpinLimit", "0");
+}
+
 CloudServerHost host;
 try
 {

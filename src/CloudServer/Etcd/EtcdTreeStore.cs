@@ -50,6 +50,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly Lock applyGate = new();
     private readonly PlanQueue plans;
     private readonly RecentKeys recent = new();
+    private readonly OwnPuts ownPuts = new();
     private Action<TreeChange> onChange = static _ => { };
     private TreeCopy copy = TreeCopy.Empty;
     private TaskCompletionSource? nextConfirmation;
@@ -220,12 +221,24 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                     return;
                 }
 
-                var answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+                ownPuts.Expect(plan);
+                TxnResponse answer;
+                try
+                {
+                    answer = await CallAsync(call => client.TransactionAsync(transaction, deadline: call), deadline).ConfigureAwait(false);
+                }
+                catch
+                {
+                    ownPuts.Forget(plan);
+                    throw;
+                }
+
                 if (answer.Succeeded)
                 {
                     recent.Wrote(plan.Changed, answer.Header.Revision);
                     if (TryApplyOwn(plan, answer.Header.Revision))
                     {
+                        ownPuts.Forget(plan);
                         Answer(plan.Writes);
                     }
                     else
@@ -237,6 +250,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
                 }
 
                 // Another server changed a record first: the failed transaction read the new values.
+                ownPuts.Forget(plan);
                 stored = StoredKeys.FromResponses(layout, answer.Responses, answer.Header.Revision);
                 recent.Read(plan.Points, stored);
                 if (plan.Writes.Count > 1)
@@ -497,7 +511,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             {
                 if (change.Type == Mvccpb.Event.Types.EventType.Put)
                 {
-                    writes = WritesOf(change.Kv.Value.Span);
+                    writes = ownPuts.TakeWrites(change.Kv.Value) ?? WritesOf(change.Kv.Value.Span);
                 }
 
                 continue;
@@ -510,7 +524,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
             if (change.Type == Mvccpb.Event.Types.EventType.Put)
             {
-                root = JsonTree.Set(root, place, TreeJson.Parse(change.Kv.Value.Span, place.Depth));
+                root = JsonTree.Set(root, place, ownPuts.Take(change.Kv.Key, change.Kv.Value) ?? TreeJson.Parse(change.Kv.Value.Span, place.Depth));
                 modRevisions[place] = change.Kv.ModRevision;
             }
             else

@@ -60,6 +60,12 @@ internal sealed class WritePlan
     /// <summary>The keys the last transaction worked out sets, with their new values (null deletes the key).</summary>
     public IReadOnlyList<KeyValuePair<TreePath, TreeNode?>> Changed { get; private set; } = [];
 
+    /// <summary>The puts of records the last transaction worked out: each key, its value's bytes and its tree.</summary>
+    public IReadOnlyList<(ByteString Key, ByteString Value, TreeNode Node)> Puts { get; private set; } = [];
+
+    /// <summary>The value of the write key the last transaction worked out puts: its writes, as their clients made them.</summary>
+    public ByteString WriteList { get; private set; } = ByteString.Empty;
+
     public static bool WritesWholePlaces(TreeWrite write)
     {
         foreach (var written in write.WrittenPaths)
@@ -204,18 +210,25 @@ internal sealed class WritePlan
             }
         }
 
+        var puts = new List<(ByteString, ByteString, TreeNode)>();
         foreach (var (place, value) in wanted)
         {
             if (value is not null)
             {
-                transaction.Success.Add(Put(layout.KeyOf(place), TreeJson.ToUtf8(value)));
+                // The bytes a record's value is kept with serve its next read too; neither is ever changed.
+                var key = layout.KeyOf(place);
+                var bytes = UnsafeByteOperations.UnsafeWrap(TreeJson.CachedUtf8(value));
+                transaction.Success.Add(Put(key, bytes));
+                puts.Add((key, bytes, value));
                 changed.Add(new(place, value));
             }
         }
 
-        transaction.Success.Add(Put(layout.WriteKey, TreeJson.Build(writes, WriteList)));
+        WriteList = UnsafeByteOperations.UnsafeWrap(TreeJson.Build(writes, WriteWrites));
+        transaction.Success.Add(Put(layout.WriteKey, WriteList));
         transaction.Failure.AddRange(Reads());
         Changed = changed;
+        Puts = puts;
         return transaction;
     }
 
@@ -223,7 +236,7 @@ internal sealed class WritePlan
     /// The writes as their clients made them, in order, for the write key: every server tells its listeners the
     /// same events from it.
     /// </summary>
-    private static void WriteList(System.Text.Json.Utf8JsonWriter writer, List<QueuedWrite> writes)
+    private static void WriteWrites(System.Text.Json.Utf8JsonWriter writer, List<QueuedWrite> writes)
     {
         writer.WriteStartArray();
         foreach (var queued in writes)
@@ -267,8 +280,8 @@ internal sealed class WritePlan
         }
     }
 
-    private static RequestOp Put(ByteString key, byte[] value) =>
-        new() { RequestPut = new PutRequest { Key = key, Value = ByteString.CopyFrom(value) } };
+    private static RequestOp Put(ByteString key, ByteString value) =>
+        new() { RequestPut = new PutRequest { Key = key, Value = value } };
 
     private static void AddOnce(List<TreePath> places, TreePath place)
     {
