@@ -33,17 +33,7 @@ public sealed class Canvas : Component
     /// <summary>Canvas units to screen pixels (x from the left, y from the bottom).</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint)
     {
-        var (centre, scale) = ScreenMapping;
-        return centre + canvasPoint * scale;
-    }
-
-    /// <summary>Where the canvas's origin lands on the screen and the pixels per canvas unit, for many points at once.</summary>
-    internal (Vector2 Centre, float Scale) ScreenMapping
-    {
-        get
-        {
-            var backend = LiveScene.Backend;
-            return (new Vector2(backend.ScreenWidth * 0.5f, backend.ScreenHeight * 0.5f), ScaleFactor);
-        }
+        var backend = LiveScene.Backend;
+        return new Vector2(backend.ScreenWidth * 0.5f, backend.ScreenHeight * 0.5f) + canvasPoint * ScaleFactor;
     }
 }

@@ -49,17 +49,14 @@ public abstract class UiElement : Component
     }
 
     /// <summary>The element's rectangle in screen pixels (origin bottom-left): min corner and max corner.</summary>
-    public (Vector2 Min, Vector2 Max) ScreenRect() => ScreenRectOn(Canvas);
-
-    // The same on a canvas already known: the interface pass walks down from each canvas, so it need not search up
-    // from every element.
-    internal (Vector2 Min, Vector2 Max) ScreenRectOn(Canvas? canvas)
+    public (Vector2 Min, Vector2 Max) ScreenRect()
     {
         if (FillsScreen)
         {
             return (Vector2.Zero, new Vector2(LiveScene.Backend.ScreenWidth, LiveScene.Backend.ScreenHeight));
         }
 
+        var canvas = Canvas;
         var scale = Transform.LossyScale;
         var size = new Vector2(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y));
         var p = new Vector2(Transform.Position.X, Transform.Position.Y);
@@ -70,8 +67,7 @@ public abstract class UiElement : Component
             return (min, max);
         }
 
-        var (centre, pixelsPerUnit) = canvas.ScreenMapping;
-        return (centre + min * pixelsPerUnit, centre + max * pixelsPerUnit);
+        return (canvas.CanvasToScreen(min), canvas.CanvasToScreen(max));
     }
 
     public bool ContainsScreenPoint(Vector2 screen)

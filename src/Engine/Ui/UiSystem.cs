@@ -14,9 +14,8 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<UiElement> ordered = new();
 
-    // The clip each element of ordered draws under (null: none) and the canvas it is on, at the same index.
+    // The clip each element of ordered draws under (null: none), at the same index.
     private readonly List<PixelRect?> clips = new();
-    private readonly List<Canvas> canvasOf = new();
     private Button? pressedButton;
 
     internal UiSystem(Scene scene) => this.scene = scene;
@@ -87,8 +86,7 @@ public sealed class UiSystem
         {
             var element = ordered[i];
             var clip = clips[i];
-            var canvas = canvasOf[i];
-            var (min, max) = element.ScreenRectOn(canvas);
+            var (min, max) = element.ScreenRect();
             switch (element)
             {
                 case UiImage image when image.Color.A > 0:
@@ -106,14 +104,15 @@ public sealed class UiSystem
                     });
                     break;
                 case Label label when label.Color.A > 0 && label.Text.Length > 0:
-                    DrawLabel(list, label, label.FontSize * canvas.ScaleFactor, min, max, screenHeight, clip);
+                    DrawLabel(list, label, min, max, screenHeight, clip);
                     break;
             }
         }
     }
 
-    private void DrawLabel(DrawList list, Label label, float fontPx, Vector2 min, Vector2 max, int screenHeight, PixelRect? clip)
+    private void DrawLabel(DrawList list, Label label, Vector2 min, Vector2 max, int screenHeight, PixelRect? clip)
     {
+        var fontPx = label.FontSize * (label.Canvas?.ScaleFactor ?? 1f);
         var lineHeight = fontPx * label.LineSpacing;
         if (!label.WordWrap)
         {
@@ -168,26 +167,23 @@ public sealed class UiSystem
     {
         ordered.Clear();
         clips.Clear();
-        canvasOf.Clear();
         canvases.Sort(CanvasOrder);
         foreach (var canvas in canvases)
         {
             if (canvas.IsActiveAndEnabled)
             {
-                Collect(canvas.Transform, null, canvas);
+                Collect(canvas.Transform, null);
             }
         }
     }
 
-    private void Collect(Transform node, PixelRect? clip, Canvas canvas)
+    private void Collect(Transform node, PixelRect? clip)
     {
         if (!node.SceneObject.ActiveInHierarchy)
         {
             return;
         }
 
-        // An element draws on the nearest canvas at or above it.
-        canvas = node.SceneObject.GetComponent<Canvas>() ?? canvas;
         var childClip = clip;
         // NOTE: by index, not foreach: enumerating the read-only lists boxes an enumerator every frame.
         var components = node.SceneObject.Components;
@@ -200,15 +196,14 @@ public sealed class UiSystem
 
             ordered.Add(element);
             clips.Add(clip);
-            canvasOf.Add(canvas);
             if (element.ClipsChildren)
             {
-                childClip = Intersect(childClip, ToPixels(element.ScreenRectOn(canvas)));
+                childClip = Intersect(childClip, ToPixels(element.ScreenRect()));
             }
         }
         for (var i = 0; i < node.ChildCount; i++)
         {
-            Collect(node.GetChild(i), childClip, canvas);
+            Collect(node.GetChild(i), childClip);
         }
     }
 
