@@ -153,7 +153,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         // Changing the renderer's clip costs more than a small quad (about 25 microseconds a frame for the star
         // counter's label in Mesa's software renderer), so an upright quad is cut to its clip here instead, which
-        // covers the same pixels; only a turned quad that reaches outside its clip needs the renderer's.
+        // covers the same pixels; a turned quad keeps the renderer's clip.
         var upright = topLeft.Y == topRight.Y && bottomLeft.Y == bottomRight.Y && topLeft.X == bottomLeft.X && topRight.X == bottomRight.X;
         if (clip is { } c && upright)
         {
