@@ -79,7 +79,14 @@ public static class EtcdBenchmark
             await SeedAsync(nodes[0].Url, secret);
             LoadRequest Get(int connection, int count) => new("GET", $"Users/{PlayerRecords.Key(connection * 37 + count)}.json");
             LoadRequest Patch(int connection, int count) => new("PATCH", $"Users/{PlayerRecords.Key(connection)}.json", PlayerRecords.StarsJson(count));
-            await LoadRun.RunAsync(nodes[0].Url, secret, Connections, TimeSpan.Zero, WarmUp * 2, Patch);
+
+            // Every node serves writes for a while before any row is measured. A server just started runs its
+            // request path on the runtime's first, unoptimised code until the runtime has compiled it again, which
+            // under load takes seconds; the rows are of servers that have been running, as a cluster's are.
+            foreach (var node in nodes)
+            {
+                await LoadRun.RunAsync(node.Url, secret, Connections, TimeSpan.Zero, WarmUp * 2, Patch);
+            }
 
             for (var used = 1; used <= Nodes; used++)
             {
