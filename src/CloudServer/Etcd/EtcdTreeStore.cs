@@ -24,12 +24,6 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private const int LoadPage = 2000;
     private const int MaxConfirmations = 4;
 
-    /// <summary>
-    /// Transactions on their way at once: more carry fewer writes each, and etcd's round trip grows with their
-    /// number (one to twelve measured; two to four did best: twelve gained a little through one server but lost
-    /// more through two and three, whose transactions etcd takes in together).
-    /// </summary>
-    private const int MaxPlansInFlight = 3;
     private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(100);
     private static readonly TimeSpan MaxRetryPause = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(1);
@@ -51,6 +45,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
     private readonly PlanQueue plans;
     private readonly RecentKeys recent = new();
     private readonly OwnPuts ownPuts = new();
+    private readonly TransactionShare share = new();
     private Action<TreeChange> onChange = static _ => { };
     private TreeCopy copy = TreeCopy.Empty;
     private TaskCompletionSource? nextConfirmation;
@@ -62,7 +57,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         this.settings = settings;
         this.logger = logger;
         layout = new EtcdLayout(settings.Prefix);
-        plans = new PlanQueue(layout, MaxPlansInFlight, CommitPlanAsync);
+        plans = new PlanQueue(layout, () => share.Limit, CommitPlanAsync);
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
@@ -235,6 +230,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
 
                 if (answer.Succeeded)
                 {
+                    share.Own();
                     recent.Wrote(plan.Changed, answer.Header.Revision);
                     if (TryApplyOwn(plan, answer.Header.Revision))
                     {
@@ -511,7 +507,12 @@ public sealed class EtcdTreeStore : ISharedTreeStore
             {
                 if (change.Type == Mvccpb.Event.Types.EventType.Put)
                 {
-                    writes = ownPuts.TakeWrites(change.Kv.Value) ?? WritesOf(change.Kv.Value.Span);
+                    writes = ownPuts.TakeWrites(change.Kv.Value);
+                    if (writes is null)
+                    {
+                        share.Other();
+                        writes = WritesOf(change.Kv.Value.Span);
+                    }
                 }
 
                 continue;

@@ -4,13 +4,13 @@ namespace RainbowRooms.CloudServer.Etcd.Internal;
 
 /// <summary>
 /// Orders the writes into transactions: the writes queued together go as one plan (group commit: one raft round
-/// and one flush on the members carry them all), and a few plans are on their way at once, so that the writes that
-/// arrive during one transaction's round trip need not wait for it to end. Plans on their way never share a
-/// record: a write of a record in flight waits, and the writes behind it with it, so that each record's writes are
-/// made in the order they came and each is worked out on what the one before left. A write of whole places goes
-/// alone, with no other plan on its way.
+/// and one flush on the members carry them all), and a few plans (as many as maxInFlight gives at the moment) are on
+/// their way at once, so that the writes that arrive during one transaction's round trip need not wait for it to
+/// end. Plans on their way never share a record: a write of a record in flight waits, and the writes behind it with
+/// it, so that each record's writes are made in the order they came and each is worked out on what the one before
+/// left. A write of whole places goes alone, with no other plan on its way.
 /// </summary>
-internal sealed class PlanQueue(EtcdLayout layout, int maxInFlight, Func<WritePlan, Task> commit)
+internal sealed class PlanQueue(EtcdLayout layout, Func<int> maxInFlight, Func<WritePlan, Task> commit)
 {
     private readonly Lock gate = new();
     private readonly Queue<QueuedWrite> waiting = new();
@@ -33,7 +33,7 @@ internal sealed class PlanQueue(EtcdLayout layout, int maxInFlight, Func<WritePl
         List<WritePlan>? started = null;
         lock (gate)
         {
-            while (plansInFlight < maxInFlight && !wholeInFlight && waiting.TryPeek(out var first) && !TouchesRecordInFlight(first.Write))
+            while (plansInFlight < maxInFlight() && !wholeInFlight && waiting.TryPeek(out var first) && !TouchesRecordInFlight(first.Write))
             {
                 if (WritePlan.WritesWholePlaces(first.Write))
                 {
