@@ -28,4 +28,11 @@ static class Measure
             ? milliseconds[measuredRuns / 2]
             : (milliseconds[measuredRuns / 2 - 1] + milliseconds[measuredRuns / 2]) / 2;
     }
+
+    /// <summary>The middle of the figures of several rounds (the upper one of the two middles for an even count).</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
 }

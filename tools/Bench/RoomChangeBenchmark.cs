@@ -24,7 +24,7 @@ static class RoomChangeBenchmark
             FigureTable.AtMost($"room change, first visit, warm picture cache (worst of {warmFirst.Count})", warmFirst.Max(), FirstGoalMs, "ms", "F2");
             // NOTE: later visits are many, so their median is the figure: the worst one mostly shows the disk's
             // jitter in flushing the stored room name.
-            FigureTable.AtMost($"room change, later visit (median of {later.Count}, worst {FigureTable.Text(later.Max(), "F2")} ms)", Median(later), LaterGoalMs, "ms", "F2");
+            FigureTable.AtMost($"room change, later visit (median of {later.Count}, worst {FigureTable.Text(later.Max(), "F2")} ms)", Measure.Median(later), LaterGoalMs, "ms", "F2");
         }
         finally
         {
@@ -100,11 +100,5 @@ static class RoomChangeBenchmark
         long start = Stopwatch.GetTimestamp();
         game.Step(frames);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
-    }
-
-    public static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToList();
-        return sorted[sorted.Count / 2];
     }
 }

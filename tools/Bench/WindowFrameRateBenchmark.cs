@@ -158,8 +158,8 @@ static unsafe class WindowFrameRateBenchmark
             game.Add(FramesPerSecond(() => scene.RunFrame(1f / 60f)));
             raw.Add(FramesPerSecond(() => DrawRaw(backend, commands)));
         }
-        var ratio = Median(game.Zip(raw, (g, r) => g / r));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RateAnswer} {Median(game):F1} {Median(raw):F1} {ratio:F3} {PixelsDiffering(backend, scene, commands, data)}"));
+        var ratio = Measure.Median(game.Zip(raw, (g, r) => g / r));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{RateAnswer} {Measure.Median(game):F1} {Measure.Median(raw):F1} {ratio:F3} {PixelsDiffering(backend, scene, commands, data)}"));
     }
 
     // A click on the item pushed into the window's queue as the mouse's press and release: the first frame whose draw
@@ -295,8 +295,6 @@ static unsafe class WindowFrameRateBenchmark
         SDL_SetTextureAlphaModFloat(texture, tint.A);
         return texture;
     }
-
-    private static double Median(IEnumerable<double> values) => values.Order().ElementAt(Rounds / 2);
 
     private static double FramesPerSecond(Action frame)
     {

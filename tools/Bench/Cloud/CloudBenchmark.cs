@@ -157,8 +157,7 @@ public static class CloudBenchmark
         }
 
         Console.WriteLine($"latency rounds, {LatencyClients} clients, {name}: " + string.Join(", ", rounds.Select(result => $"p99 {result.Milliseconds(0.99):0.00} ms at {result.PerSecond:0} req/s")));
-        var p99s = rounds.Select(result => result.Milliseconds(0.99)).Order().ToList();
-        return p99s[p99s.Count / 2];
+        return Measure.Median(rounds.Select(result => result.Milliseconds(0.99)));
     }
 
     // The machine's load over the last minute, where the system tells it.

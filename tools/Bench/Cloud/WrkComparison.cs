@@ -47,25 +47,19 @@ public static class WrkComparison
             }
         }
 
-        double Median(IEnumerable<double> values)
-        {
-            var sorted = values.Order().ToList();
-            return sorted[sorted.Count / 2];
-        }
-
         foreach (var (name, runs) in results)
         {
-            Console.WriteLine($"  median {name,-20} {Median(runs.Select(run => run.PerSecond)),9:0} req/s, p50 {Median(runs.Select(run => run.P50)):0.00} ms, p99 {Median(runs.Select(run => run.P99)):0.00} ms, p99.9 {Median(runs.Select(run => run.P999)):0.00} ms");
+            Console.WriteLine($"  median {name,-20} {Measure.Median(runs.Select(run => run.PerSecond)),9:0} req/s, p50 {Measure.Median(runs.Select(run => run.P50)):0.00} ms, p99 {Measure.Median(runs.Select(run => run.P99)):0.00} ms, p99.9 {Measure.Median(runs.Select(run => run.P999)):0.00} ms");
         }
 
-        var fsyncP99 = Median(disk.Select(run => run.Milliseconds(0.99)));
-        var fsyncP999 = Median(disk.Select(run => run.Milliseconds(0.999)));
-        Console.WriteLine($"  median {"disk write + fsync",-20} {Median(disk.Select(run => run.PerSecond)),9:0} flushes/s, p50 {Median(disk.Select(run => run.Milliseconds(0.5))):0.000} ms, p99 {fsyncP99:0.000} ms, p99.9 {fsyncP999:0.000} ms; by time p99 {Median(disk.Select(run => run.TimeWeightedMilliseconds(0.99))):0.000} ms, p99.9 {Median(disk.Select(run => run.TimeWeightedMilliseconds(0.999))):0.000} ms");
+        var fsyncP99 = Measure.Median(disk.Select(run => run.Milliseconds(0.99)));
+        var fsyncP999 = Measure.Median(disk.Select(run => run.Milliseconds(0.999)));
+        Console.WriteLine($"  median {"disk write + fsync",-20} {Measure.Median(disk.Select(run => run.PerSecond)),9:0} flushes/s, p50 {Measure.Median(disk.Select(run => run.Milliseconds(0.5))):0.000} ms, p99 {fsyncP99:0.000} ms, p99.9 {fsyncP999:0.000} ms; by time p99 {Measure.Median(disk.Select(run => run.TimeWeightedMilliseconds(0.99))):0.000} ms, p99.9 {Measure.Median(disk.Select(run => run.TimeWeightedMilliseconds(0.999))):0.000} ms");
 
-        var patchP99 = Median(results["cloud durable PATCH"].Select(run => run.P99));
-        var patchP999 = Median(results["cloud durable PATCH"].Select(run => run.P999));
-        var getP99 = Median(results["cloud GET"].Select(run => run.P99));
-        var bareGetP99 = Median(results["bare GET"].Select(run => run.P99));
+        var patchP99 = Measure.Median(results["cloud durable PATCH"].Select(run => run.P99));
+        var patchP999 = Measure.Median(results["cloud durable PATCH"].Select(run => run.P999));
+        var getP99 = Measure.Median(results["cloud GET"].Select(run => run.P99));
+        var bareGetP99 = Measure.Median(results["bare GET"].Select(run => run.P99));
         var rounded = $"median of {Rounds} rounds";
         FigureTable.Add($"wrk: durable PATCH p99, {Connections} connections ({rounded})", "<= 10x disk fsync p99, <= 3 ms",
             $"{FigureTable.Text(patchP99, "F2")} ms", $"fsync p99 {FigureTable.Text(fsyncP99, "F3")} ms", FigureTable.Text(patchP99 / fsyncP99, "F1") + "x",
