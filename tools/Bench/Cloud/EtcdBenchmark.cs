@@ -19,6 +19,15 @@ public static class EtcdBenchmark
     private static readonly TimeSpan Measured = TimeSpan.FromSeconds(3);
 
     /// <summary>
+    /// Each PATCH row is measured in rounds, each right after a round of the raw ceiling: the ceiling moves by a
+    /// third with the machine's load from one minute to the next, and a ratio to a ceiling measured well before
+    /// the row would carry that move.
+    /// </summary>
+    private const int Rounds = 5;
+    private static readonly TimeSpan RoundWarmUp = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan RoundMeasured = TimeSpan.FromSeconds(1);
+
+    /// <summary>
     /// The etcd rows alone, beside json-server's figures measured just before them, while working on the etcd store.
     /// </summary>
     public static async Task RunAloneAsync()
@@ -61,10 +70,9 @@ public static class EtcdBenchmark
         var endpoints = string.Join(',', Enumerable.Range(1, 3).Select(member => $"http://127.0.0.1:{basePort + member}"));
         Console.WriteLine($"etcd cluster of three members at {endpoints}");
 
-        var raw = await RawPutsAsync(endpoints);
-        FigureTable.Add($"etcd raw ceiling: put of a player record, {Connections} requests", "ceiling",
-            $"{FigureTable.Text(raw.PerSecond, "F0")} req/s", "-", "-", true);
-
+        // The ceiling's client warms up as the nodes do, so that no round measures it on its first code.
+        using var etcd = new EtcdClient(endpoints);
+        await RawPutsAsync(etcd, WarmUp * 2, TimeSpan.Zero);
         var nodes = new List<ChildServer>();
         try
         {
@@ -88,14 +96,32 @@ public static class EtcdBenchmark
                 await LoadRun.RunAsync(node.Url, secret, Connections, TimeSpan.Zero, WarmUp * 2, Patch);
             }
 
+            var ceilings = new List<double>();
+            var rows = new List<(double Writes, double Ceiling, double OfCeiling)>();
             for (var used = 1; used <= Nodes; used++)
             {
-                var writes = await SpreadAsync(nodes.Take(used).Select(node => node.Url).ToList(), secret, Patch);
-                var holds = writes >= 0.7 * raw.PerSecond && writes >= 10 * peerWrites;
-                FigureTable.Add($"etcd: durable PATCH through {used} node{(used == 1 ? "" : "s")}, {Connections} connections",
+                var rounds = new List<(double Raw, double Writes)>();
+                for (var round = 0; round < Rounds; round++)
+                {
+                    var raw = await RawPutsAsync(etcd, RoundWarmUp, RoundMeasured);
+                    rounds.Add((raw.PerSecond, await SpreadAsync(nodes.Take(used).Select(node => node.Url).ToList(), secret, Patch)));
+                }
+
+                Console.WriteLine($"etcd through {used} node(s), rounds of raw puts then PATCHes: " + string.Join(", ", rounds.Select(round => $"{round.Raw:0} / {round.Writes:0}")));
+                ceilings.AddRange(rounds.Select(round => round.Raw));
+                rows.Add((Measure.Median(rounds.Select(round => round.Writes)), Measure.Median(rounds.Select(round => round.Raw)),
+                    Measure.Median(rounds.Select(round => round.Writes / round.Raw))));
+            }
+
+            FigureTable.Add($"etcd raw ceiling: put of a player record, {Connections} requests (median of {ceilings.Count} rounds)", "ceiling",
+                $"{FigureTable.Text(Measure.Median(ceilings), "F0")} req/s", "-", "-", true);
+            for (var used = 1; used <= Nodes; used++)
+            {
+                var (writes, ceiling, ofCeiling) = rows[used - 1];
+                FigureTable.Add($"etcd: durable PATCH through {used} node{(used == 1 ? "" : "s")}, {Connections} connections (median of {Rounds} rounds, each after the ceiling's)",
                     ">= 0.7x ceiling, >= 10x peer", $"{FigureTable.Text(writes, "F0")} req/s",
-                    $"{FigureTable.Text(raw.PerSecond, "F0")} / {FigureTable.Text(peerWrites, "F0")} req/s",
-                    $"{FigureTable.Text(writes / raw.PerSecond, "F2")} / {FigureTable.Text(writes / peerWrites, "F1")}x", holds);
+                    $"{FigureTable.Text(ceiling, "F0")} / {FigureTable.Text(peerWrites, "F0")} req/s",
+                    $"{FigureTable.Text(ofCeiling, "F2")} / {FigureTable.Text(writes / peerWrites, "F1")}x", ofCeiling >= 0.7 && writes >= 10 * peerWrites);
             }
 
             await LoadRun.RunAsync(nodes[0].Url, secret, Connections, TimeSpan.Zero, WarmUp, Get);
@@ -116,9 +142,8 @@ public static class EtcdBenchmark
     /// <summary>
     /// Puts of one player record's JSON by as many concurrent requests as the servers get connections.
     /// </summary>
-    private static async Task<LoadResult> RawPutsAsync(string endpoints)
+    private static async Task<LoadResult> RawPutsAsync(EtcdClient etcd, TimeSpan warmUp, TimeSpan measured)
     {
-        using var etcd = new EtcdClient(endpoints);
         var record = PlayerRecords.Json(0, withId: false);
         async Task<List<long>> PutForAsync(int worker, TimeSpan duration)
         {
@@ -134,12 +159,10 @@ public static class EtcdBenchmark
             return latencies;
         }
 
-        await Task.WhenAll(Enumerable.Range(0, Connections).Select(worker => PutForAsync(worker, WarmUp)));
+        await Task.WhenAll(Enumerable.Range(0, Connections).Select(worker => PutForAsync(worker, warmUp)));
         var clock = Stopwatch.StartNew();
-        var all = await Task.WhenAll(Enumerable.Range(0, Connections).Select(worker => PutForAsync(worker, Measured)));
-        var result = new LoadResult([.. all.SelectMany(latencies => latencies)], clock.Elapsed);
-        Console.WriteLine($"etcd raw puts: {result.PerSecond:0} a second, median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms");
-        return result;
+        var all = await Task.WhenAll(Enumerable.Range(0, Connections).Select(worker => PutForAsync(worker, measured)));
+        return new LoadResult([.. all.SelectMany(latencies => latencies)], clock.Elapsed);
     }
 
     /// <summary>
@@ -151,10 +174,8 @@ public static class EtcdBenchmark
         {
             var share = Connections / nodes.Count + (index < Connections % nodes.Count ? 1 : 0);
             var offset = index * (Connections / nodes.Count + 1);
-            return LoadRun.RunAsync(node, secret, share, WarmUp, Measured, (connection, count) => makeRequest(offset + connection, count));
+            return LoadRun.RunAsync(node, secret, share, RoundWarmUp, RoundMeasured, (connection, count) => makeRequest(offset + connection, count));
         }));
-        Console.WriteLine($"etcd PATCH through {nodes.Count} node(s): " + string.Join(", ", results.Select(result =>
-            $"{result.PerSecond:0} req/s (median {result.Milliseconds(0.5):0.00} ms, p99 {result.Milliseconds(0.99):0.00} ms)")));
         return results.Sum(result => result.PerSecond);
     }
 
