@@ -9,6 +9,10 @@ public sealed record DesktopOptions
     public string? DataFolder { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>True when --size chose the window's size; the default size shrinks to fit a smaller screen.</summary>
+    public bool SizeGiven { get; init; }
+
     public bool Fullscreen { get; init; }
 
     /// <summary>
@@ -49,7 +53,8 @@ public sealed record DesktopOptions
         "                    [--cloud URL]\n" +
         "                    [--screenshot FILE --frames N | --screenshot-after SECONDS FILE ...] [--demo]\n" +
         "                    [--input-script FILE]\n" +
-        "  --size WxH                          the window's size (F11 toggles fullscreen, Escape leaves it)\n" +
+        "  --size WxH                          the window's size; without it 1280x720, smaller on a smaller screen\n" +
+        "                                      (F11 toggles fullscreen, Escape leaves it)\n" +
         "  --kiosk                             kiosk mode for schools and shared computers: fullscreen from the start;\n" +
         "                                      Escape, F11, Alt+F4 and the close button do nothing; a grown-up leaves\n" +
         "                                      by holding Ctrl+Alt+Q for two seconds. The file kiosk.json in the data\n" +
@@ -121,6 +126,7 @@ public sealed record DesktopOptions
                         {
                             Width = Math.Max(320, int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture)),
                             Height = Math.Max(240, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)),
+                            SizeGiven = true,
                         };
                         break;
                     case "--help" or "-h": return (null, Usage);

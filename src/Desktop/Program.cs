@@ -68,7 +68,7 @@ try
         return scene;
     });
     using var backend = new SdlBackend(options.Width, options.Height, "Rainbow Rooms", options.Fullscreen || kioskMode, log.Line,
-        Path.Combine(assetsRoot, "Icon", "Icon.svg"), window.SizeKnown);
+        Path.Combine(assetsRoot, "Icon", "Icon.svg"), window.SizeKnown, fitDisplay: !options.SizeGiven);
     window.Open(backend);
     var windowOpened = Stopwatch.GetElapsedTime(started).TotalSeconds;
     var kiosk = kioskMode ? new KioskMode(backend, log) : null;

@@ -42,9 +42,10 @@ public sealed unsafe class SdlBackend : IBackend
     /// sizeKnown hears the window's size in pixels as soon as it is settled, which in a window (not fullscreen) on X11
     /// or Windows is before the graphics library starts, the longest part of opening: a caller can build its scene
     /// for that size meanwhile. Elsewhere the density is known once the window is shown, and it hears the size then.
+    /// fitDisplay shrinks the window, keeping its shape, to the main display's usable area when it would not fit.
     /// </summary>
     public SdlBackend(int width, int height, string title, bool fullscreen, Action<string> log, string? iconSvgPath = null,
-        Action<int, int>? sizeKnown = null)
+        Action<int, int>? sizeKnown = null, bool fitDisplay = false)
     {
         this.log = log;
         // First, so its worker rasterises the icon while SDL and the graphics library start.
@@ -57,6 +58,11 @@ public sealed unsafe class SdlBackend : IBackend
         // must not turn the request into a quit of its own.
         SDL_SetHint("SDL_QUIT_ON_LAST_WINDOW_CLOSE", "0");
         SdlCall.Check(SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO), "SDL_Init");
+        if (fitDisplay)
+        {
+            (width, height) = FitToDisplay(width, height);
+        }
+
         // Untitled until its renderer is made: making it may replace the X window with one the graphics library can
         // draw in, and nothing looking for the game's window by its title must find the one that goes.
         window = SdlCall.Check(SDL_CreateWindow("", width, height,
@@ -318,6 +324,20 @@ public sealed unsafe class SdlBackend : IBackend
             e.ptouch.down = down;
         }
         SdlCall.Check(SDL_PushEvent(&e), "SDL_PushEvent");
+    }
+
+    // A window larger than its screen shows the room cut off at its edges (the star counter and the buttons with it)
+    // and, with no window manager to move it, opens partly off the screen.
+    private static (int Width, int Height) FitToDisplay(int width, int height)
+    {
+        SDL_Rect usable;
+        if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &usable) || usable.w <= 0 || usable.h <= 0)
+        {
+            return (width, height);
+        }
+
+        var scale = Math.Min(1.0, Math.Min((double)usable.w / width, (double)usable.h / height));
+        return ((int)(width * scale), (int)(height * scale));
     }
 
     // Borderless fullscreen at the monitor's own resolution (the desktop mode), so pictures are rasterised for it.

@@ -36,19 +36,22 @@ public class WindowOpeningTests : IDisposable
     }
 
     // The scene is built while the window opens, from the size in pixels the window reports first; the pictures of
-    // the first frame must be made for the size the window really has: below the smallest window it grows, and
-    // fullscreen it covers the screen.
+    // the first frame must be made for the size the window really has: below the smallest window it grows,
+    // fullscreen it covers the screen, and the default window shrinks to a screen smaller than itself.
     [SkippableTheory]
-    [InlineData("--size 1280x720", "scale 1.25", 1280, 720)]
-    [InlineData("--size 320x200", "scale 0.46875", 480, 270)]
-    [InlineData("--fullscreen", "scale 1.5625", 1600, 900)]
-    public void TheFirstFramesPictures_AreMadeForTheSizeTheWindowReallyHas(string window, string scale, int width, int height)
+    [InlineData("1600x900", "--size 1280x720", "scale 1.25", 1280, 720)]
+    [InlineData("1600x900", "--size 320x200", "scale 0.46875", 480, 270)]
+    [InlineData("1600x900", "--fullscreen", "scale 1.5625", 1600, 900)]
+    [InlineData("1600x900", "", "scale 1.25", 1280, 720)]
+    [InlineData("1024x768", "", "scale 1", 1024, 576)]
+    [InlineData("1024x768", "--size 1280x720", "scale 1.25", 1280, 720)]
+    public void TheFirstFramesPictures_AreMadeForTheSizeTheWindowReallyHas(string screenSize, string window, string scale, int width, int height)
     {
-        using var screen = new VirtualDisplay("1600x900");
+        using var screen = new VirtualDisplay(screenSize);
         screen.Require();
         var shot = Path.Combine(program.DataFolder, "first.png");
 
-        var (exit, output) = program.Run(screen.Name!, TimeSpan.FromSeconds(60), [.. window.Split(' '), "--no-intro", "--screenshot", shot, "--frames", "30"]);
+        var (exit, output) = program.Run(screen.Name!, TimeSpan.FromSeconds(60), [.. window.Split(' ', StringSplitOptions.RemoveEmptyEntries), "--no-intro", "--screenshot", shot, "--frames", "30"]);
 
         Assert.True(exit == 0, output);
         Assert.Equal(scale, File.ReadLines(Path.Combine(program.DataFolder, "cache", "opening.txt")).First());
