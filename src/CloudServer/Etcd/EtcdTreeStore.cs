@@ -57,7 +57,7 @@ public sealed class EtcdTreeStore : ISharedTreeStore
         this.settings = settings;
         this.logger = logger;
         layout = new EtcdLayout(settings.Prefix);
-        plans = new PlanQueue(layout, () => share.Limit, CommitPlanAsync);
+        plans = new PlanQueue(layout, () => share.Limit, CommitPlanAsync, PlanQueue.DefaultGather);
         client = new EtcdClient(string.Join(',', settings.Endpoints.Select(endpoint => endpoint.GetLeftPart(UriPartial.Authority))));
     }
 
